@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Groundweave.Engine;
 
 namespace Groundweave.Game;
@@ -8,6 +9,7 @@ namespace Groundweave.Game;
 public static partial class NoiseGenerator
 {
     /// <summary>One lattice corner's contribution to <see cref="SimplexValue1D"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static NoiseSample SimplexValue1DPart(Vec3 point, int ix)
     {
         float h = hash[ix & hashMask];
@@ -23,6 +25,7 @@ public static partial class NoiseGenerator
     }
 
     /// <summary>One lattice corner's contribution to <see cref="Simplex1D"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static NoiseSample Simplex1DPart(Vec3 point, int ix)
     {
         float g = gradients1D[hash[ix & hashMask] & gradientsMask1D];
@@ -38,6 +41,7 @@ public static partial class NoiseGenerator
     }
 
     /// <summary>One triangle corner's contribution to <see cref="SimplexValue2D"/>; zero outside the kernel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static NoiseSample SimplexValue2DPart(Vec3 point, int ix, int iz)
     {
         float unskew = (ix + iz) * squaresToTriangles;
@@ -59,6 +63,7 @@ public static partial class NoiseGenerator
     }
 
     /// <summary>One triangle corner's contribution to <see cref="Simplex2D"/>; zero outside the kernel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static NoiseSample Simplex2DPart(Vec3 point, int ix, int iz)
     {
         float unskew = (ix + iz) * squaresToTriangles;
@@ -82,6 +87,7 @@ public static partial class NoiseGenerator
 
     /// <summary>One tetrahedron corner's contribution to <see cref="SimplexValue3D"/>; zero outside the kernel.</summary>
     /// <remarks>The corner comes in the order x, z, y, as the corners are hashed.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static NoiseSample SimplexValue3DPart(Vec3 point, int ix, int iz, int iy)
     {
         float unskew = (ix + iz + iy) * OneSixth;
@@ -105,6 +111,7 @@ public static partial class NoiseGenerator
 
     /// <summary>One tetrahedron corner's contribution to <see cref="Simplex3D"/>; zero outside the kernel.</summary>
     /// <remarks>The corner comes in the order x, z, y, as the corners are hashed.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static NoiseSample Simplex3DPart(Vec3 point, int ix, int iz, int iy)
     {
         float unskew = (ix + iz + iy) * OneSixth;
@@ -212,39 +219,11 @@ public static partial class NoiseGenerator
         int ix = (int)MathF.Floor(sx);
         int iy = (int)MathF.Floor(sy);
         int iz = (int)MathF.Floor(sz);
-        float fx = sx - ix;
-        float fy = sy - iy;
-        float fz = sz - iz;
-
         NoiseSample sample = SimplexValue3DPart(point, ix, iz, iy);
         sample += SimplexValue3DPart(point, ix + 1, iz + 1, iy + 1);
-        if (fx >= fz)
-        {
-            if (fx >= fy)
-            {
-                sample += SimplexValue3DPart(point, ix + 1, iz, iy);
-                sample += fz >= fy
-                    ? SimplexValue3DPart(point, ix + 1, iz + 1, iy)
-                    : SimplexValue3DPart(point, ix + 1, iz, iy + 1);
-            }
-            else
-            {
-                sample += SimplexValue3DPart(point, ix, iz, iy + 1);
-                sample += SimplexValue3DPart(point, ix + 1, iz, iy + 1);
-            }
-        }
-        else if (fz >= fy)
-        {
-            sample += SimplexValue3DPart(point, ix, iz + 1, iy);
-            sample += fx >= fy
-                ? SimplexValue3DPart(point, ix + 1, iz + 1, iy)
-                : SimplexValue3DPart(point, ix, iz + 1, iy + 1);
-        }
-        else
-        {
-            sample += SimplexValue3DPart(point, ix, iz, iy + 1);
-            sample += SimplexValue3DPart(point, ix, iz + 1, iy + 1);
-        }
+        MiddleCorners(sx - ix, sy - iy, sz - iz, out int ax, out int ay, out int az, out int bx, out int by, out int bz);
+        sample += SimplexValue3DPart(point, ix + ax, iz + az, iy + ay);
+        sample += SimplexValue3DPart(point, ix + bx, iz + bz, iy + by);
 
         sample.derivative *= frequency;
         sample *= SimplexValueScale;
@@ -263,41 +242,44 @@ public static partial class NoiseGenerator
         int ix = (int)MathF.Floor(sx);
         int iy = (int)MathF.Floor(sy);
         int iz = (int)MathF.Floor(sz);
-        float fx = sx - ix;
-        float fy = sy - iy;
-        float fz = sz - iz;
-
         NoiseSample sample = Simplex3DPart(point, ix, iz, iy);
         sample += Simplex3DPart(point, ix + 1, iz + 1, iy + 1);
+        MiddleCorners(sx - ix, sy - iy, sz - iz, out int ax, out int ay, out int az, out int bx, out int by, out int bz);
+        sample += Simplex3DPart(point, ix + ax, iz + az, iy + ay);
+        sample += Simplex3DPart(point, ix + bx, iz + bz, iy + by);
+
+        sample.derivative *= frequency;
+        return sample * simplexScale3D;
+    }
+
+    // The two corners between (0, 0, 0) and (1, 1, 1) of the tetrahedron holding the point, as offsets in x, y, z:
+    // walk one step along the axis with the largest fraction, then one along the next largest. Ties go to x, then z.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MiddleCorners(
+        float fx, float fy, float fz, out int ax, out int ay, out int az, out int bx, out int by, out int bz)
+    {
         if (fx >= fz)
         {
             if (fx >= fy)
             {
-                sample += Simplex3DPart(point, ix + 1, iz, iy);
-                sample += fz >= fy
-                    ? Simplex3DPart(point, ix + 1, iz + 1, iy)
-                    : Simplex3DPart(point, ix + 1, iz, iy + 1);
+                (ax, ay, az) = (1, 0, 0);
+                (bx, by, bz) = fz >= fy ? (1, 0, 1) : (1, 1, 0);
             }
             else
             {
-                sample += Simplex3DPart(point, ix, iz, iy + 1);
-                sample += Simplex3DPart(point, ix + 1, iz, iy + 1);
+                (ax, ay, az) = (0, 1, 0);
+                (bx, by, bz) = (1, 1, 0);
             }
         }
         else if (fz >= fy)
         {
-            sample += Simplex3DPart(point, ix, iz + 1, iy);
-            sample += fx >= fy
-                ? Simplex3DPart(point, ix + 1, iz + 1, iy)
-                : Simplex3DPart(point, ix, iz + 1, iy + 1);
+            (ax, ay, az) = (0, 0, 1);
+            (bx, by, bz) = fx >= fy ? (1, 0, 1) : (0, 1, 1);
         }
         else
         {
-            sample += Simplex3DPart(point, ix, iz, iy + 1);
-            sample += Simplex3DPart(point, ix, iz + 1, iy + 1);
+            (ax, ay, az) = (0, 1, 0);
+            (bx, by, bz) = (0, 1, 1);
         }
-
-        sample.derivative *= frequency;
-        return sample * simplexScale3D;
     }
 }
