@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Groundweave.Engine;
 
 namespace Groundweave.Game;
@@ -155,16 +156,11 @@ public static partial class NoiseGenerator
         float g = v011 - v001 - v010 + v000;
         float h = v111 - v011 - v101 + v001 - v110 + v010 + v100 - v000;
 
-        Vec3 da = g000;
-        Vec3 db = g100 - g000;
-        Vec3 dc = g010 - g000;
-        Vec3 dd = g001 - g000;
-        Vec3 de = g110 - g010 - g100 + g000;
-        Vec3 df = g101 - g001 - g100 + g000;
-        Vec3 dg = g011 - g001 - g010 + g000;
-        Vec3 dh = g111 - g011 - g101 + g001 - g110 + g010 + g100 - g000;
-
-        Vec3 derivative = da + db * tx + (dc + de * tx) * ty + (dd + df * tx + (dg + dh * tx) * ty) * tz;
+        // Component by component: the same arithmetic as blending the vectors, without eight vector temporaries.
+        Vec3 derivative = new(
+            Blend(g000.x, g100.x, g010.x, g110.x, g001.x, g101.x, g011.x, g111.x, tx, ty, tz),
+            Blend(g000.y, g100.y, g010.y, g110.y, g001.y, g101.y, g011.y, g111.y, tx, ty, tz),
+            Blend(g000.z, g100.z, g010.z, g110.z, g001.z, g101.z, g011.z, g111.z, tx, ty, tz));
         derivative.x += dtx * (b + e * ty + (f + h * ty) * tz);
         derivative.y += dty * (c + e * tx + (g + h * tx) * tz);
         derivative.z += dtz * (d + f * tx + (g + h * tx) * ty);
@@ -173,5 +169,22 @@ public static partial class NoiseGenerator
         sample.value = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
         sample.derivative = derivative * frequency;
         return sample;
+    }
+
+    // Trilinear blend of eight corner numbers (digits: offset in x, y, z) as a polynomial in the three weights.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Blend(
+        float c000, float c100, float c010, float c110, float c001, float c101, float c011, float c111,
+        float tx, float ty, float tz)
+    {
+        float a = c000;
+        float b = c100 - c000;
+        float c = c010 - c000;
+        float d = c001 - c000;
+        float e = c110 - c010 - c100 + c000;
+        float f = c101 - c001 - c100 + c000;
+        float g = c011 - c001 - c010 + c000;
+        float h = c111 - c011 - c101 + c001 - c110 + c010 + c100 - c000;
+        return a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
     }
 }
