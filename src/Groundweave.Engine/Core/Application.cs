@@ -1,0 +1,18 @@
+namespace Groundweave.Engine;
+
+/// <summary>The running game as a whole: quitting, whether it plays, where it runs.</summary>
+public static class Application
+{
+    /// <summary>Asks the game to end: at the end of this frame every behaviour gets its quit call, then the loop ends.</summary>
+    public static void Quit() => GameEngine.Require().RequestQuit();
+
+    /// <summary>True while an engine runs and has not quit.</summary>
+    public static bool isPlaying => GameEngine.Current?.IsPlaying ?? false;
+
+    /// <summary>Always false: there is no editor; everything runs as the built game.</summary>
+    public static bool isEditor => false;
+
+    public static RuntimePlatform platform => GameEngine.Current?.Platform ?? ApplicationPlatform.Detect();
+
+    public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+}

@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Text;
+
+namespace Groundweave.Engine;
+
+/// <summary>The log behind <see cref="Log"/>: writes each message as a line to a file and keeps the recent ones in memory.</summary>
+/// <remarks>
+/// Thread-safe: workers log while the main thread does. Warnings and errors also go to the console.
+/// The file is opened on the first message and appended to; if it cannot be opened or written,
+/// every message goes to the console instead and the game goes on.
+/// A message with line breaks (a stack trace) continues on lines indented by two spaces.
+/// </remarks>
+public sealed class LogBook : IDisposable
+{
+    /// <summary>How many recent entries a book keeps in memory unless told otherwise.</summary>
+    public const int DefaultCapacity = 10_000;
+
+    readonly object gate = new();
+    readonly TextWriter console;
+    readonly LogEntry[] recent;
+    int next;
+    int count;
+    StreamWriter? file;
+    bool fileFailed;
+
+    /// <summary>Creates a book that writes to <paramref name="filePath"/>, or to no file when it is null.</summary>
+    /// <param name="filePath">The log file; its folder is created when needed.</param>
+    /// <param name="console">Where warnings and errors are echoed; the standard error stream when null.</param>
+    /// <param name="capacity">How many recent entries are kept in memory.</param>
+    public LogBook(string? filePath, TextWriter? console = null, int capacity = DefaultCapacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        FilePath = filePath;
+        this.console = console ?? Console.Error;
+        recent = new LogEntry[capacity];
+    }
+
+    /// <summary>The log file in the user's data folder, or the file named by <c>GROUNDWEAVE_LOG</c>.</summary>
+    public static string DefaultPath => UserPaths.Log();
+
+    /// <summary>The file this book writes to, or null for none.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>A copy of the entries in memory, oldest first.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (gate)
+            {
+                var copy = new LogEntry[count];
+                int first = (next - count + recent.Length) % recent.Length;
+                for (int i = 0; i < count; i++)
+                {
+                    copy[i] = recent[(first + i) % recent.Length];
+                }
+                return copy;
+            }
+        }
+    }
+
+    /// <summary>Whether an entry in memory contains <paramref name="text"/> (ordinal comparison).</summary>
+    public bool Contains(string text)
+    {
+        lock (gate)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (recent[(next - 1 - i + recent.Length) % recent.Length].Text.Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Forgets the entries in memory; the file is left as it is.</summary>
+    public void Clear()
+    {
+        lock (gate)
+        {
+            Array.Clear(recent);
+            next = 0;
+            count = 0;
+        }
+    }
+
+    /// <summary>Logs one message.</summary>
+    public void Write(LogLevel level, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var entry = new LogEntry(level, text, DateTime.UtcNow);
+        string line = FormatLine(entry);
+        lock (gate)
+        {
+            recent[next] = entry;
+            next = (next + 1) % recent.Length;
+            count = Math.Min(count + 1, recent.Length);
+
+            bool written = WriteToFile(line);
+            if (level != LogLevel.Info || !written)
+            {
+                WriteToConsole(line);
+            }
+        }
+    }
+
+    /// <summary>Logs an exception as an error with its type, message and stack trace.</summary>
+    /// <param name="exception">The exception that was caught.</param>
+    /// <param name="context">What was running when it was thrown, such as the behaviour's name and call.</param>
+    public void Exception(Exception exception, string? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogLevel.Error, context is null ? exception.ToString() : $"{context}: {exception}");
+    }
+
+    /// <summary>Closes the log file; a later message opens it again.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    static string FormatLine(in LogEntry entry)
+    {
+        var line = new StringBuilder(entry.Text.Length + 40);
+        line.Append(entry.Time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
+            .Append(" [").Append(entry.Level.ToString()).Append("] ");
+        foreach (var part in entry.Text.AsSpan().TrimEnd("\r\n").EnumerateLines())
+        {
+            if (line[^1] == '\n')
+            {
+                line.Append("  ");
+            }
+            line.Append(part).Append('\n');
+        }
+        line.Length--;
+        return line.ToString();
+    }
+
+    bool WriteToFile(string line)
+    {
+        if (FilePath is null || fileFailed)
+        {
+            return false;
+        }
+        try
+        {
+            file ??= Open(FilePath);
+            file.WriteLine(line);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            fileFailed = true;
+            file?.Dispose();
+            file = null;
+            WriteToConsole($"Log file \"{FilePath}\" cannot be written ({e.Message}); logging to the console only.");
+            return false;
+        }
+    }
+
+    void WriteToConsole(string line)
+    {
+        try
+        {
+            console.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A closed console must not take the game down with it; the entry stays in memory.
+        }
+    }
+
+    static StreamWriter Open(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // Each line is flushed so that a crash keeps everything logged up to it.
+        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+}

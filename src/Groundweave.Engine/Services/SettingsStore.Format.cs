@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Groundweave.Engine;
+
+// The file is one JSON object; each key maps to an object naming the value's type:
+// { "Car": { "int": 2 }, "body_color_r": { "float": 0.5 }, "name": { "string": "Rally" } }
+public sealed partial class SettingsStore
+{
+    const string IntTag = "int";
+    const string FloatTag = "float";
+    const string StringTag = "string";
+
+    void WriteValues(Stream stream)
+    {
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        // Sorted, so that the same values always give the same file.
+        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+        {
+            json.WritePropertyName(key);
+            json.WriteStartObject();
+            switch (values[key])
+            {
+                case int i:
+                    json.WriteNumber(IntTag, i);
+                    break;
+                case float f when float.IsFinite(f):
+                    // Shortest text that parses back to the same bits.
+                    json.WritePropertyName(FloatTag);
+                    json.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture));
+                    break;
+                case float f:
+                    // JSON has no NaN or infinity; they are kept as their names.
+                    json.WriteString(FloatTag, f.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case string s:
+                    json.WriteString(StringTag, s);
+                    break;
+            }
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+    }
+
+    /// <summary>Reads the file's values into <paramref name="into"/>; returns what is wrong with the file, or null.</summary>
+    static string? ReadValues(byte[] bytes, Dictionary<string, object> into)
+    {
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            return $"not valid JSON: {e.Message}";
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return $"expected an object of keys, found {Describe(root.ValueKind)}";
+            }
+            foreach (var property in root.EnumerateObject())
+            {
+                if (!TryReadValue(property.Value, out var value))
+                {
+                    return $"key \"{property.Name}\" holds no int, float or string value";
+                }
+                into[property.Name] = value;
+            }
+        }
+        return null;
+    }
+
+    static bool TryReadValue(JsonElement element, out object value)
+    {
+        value = 0;
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+        using var fields = element.EnumerateObject();
+        if (!fields.MoveNext())
+        {
+            return false;
+        }
+        var field = fields.Current;
+        if (fields.MoveNext())
+        {
+            return false;
+        }
+        var v = field.Value;
+        switch (field.Name)
+        {
+            case IntTag when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
+                value = i;
+                return true;
+            case FloatTag when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f):
+                value = f;
+                return true;
+            case FloatTag when v.ValueKind == JsonValueKind.String && TryParseNonFinite(v.GetString()!, out float special):
+                value = special;
+                return true;
+            case StringTag when v.ValueKind == JsonValueKind.String:
+                value = v.GetString()!;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    static bool TryParseNonFinite(string text, out float value)
+    {
+        value = text switch
+        {
+            "NaN" => float.NaN,
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            _ => 0f,
+        };
+        return !float.IsFinite(value);
+    }
+
+    static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => "null",
+    };
+}
