@@ -33,6 +33,8 @@ public abstract class Behaviour : Component
         }
     }
 
+    internal void SetEnabledSilently(bool value) => enabledFlag = value;
+
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
     public bool isActiveAndEnabled => enabledFlag && IsAttached && !destroyed && gameObject.activeInHierarchy;
 

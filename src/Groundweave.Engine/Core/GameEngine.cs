@@ -30,6 +30,11 @@ public sealed partial class GameEngine : IDisposable
         random = new RandomState(options.RandomSeed ?? Environment.TickCount);
         time.maximumDeltaTime = options.MaximumDeltaTime;
         Platform = options.Platform ?? ApplicationPlatform.Detect();
+        Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
+        Screen.orientation = ScreenOrientation.LandscapeLeft;
+        Screen.fullScreen = false;
+        Cursor.lockState = CursorLockMode.None;
+        Cursor.visible = true;
         if (options.LogBook is not null)
         {
             Log.Use(options.LogBook);

@@ -121,6 +121,16 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    /// <summary>Attaches without any calls; a template copy fills the fields first.</summary>
+    internal void AttachSilently(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+    }
+
+    /// <summary>Sets the own active flag without enable or disable calls; only for objects not yet woken.</summary>
+    internal void SetActiveSilently(bool value) => activeSelfFlag = value;
+
     internal void AttachComponent(Component component, bool wake)
     {
         component.Attach(this);

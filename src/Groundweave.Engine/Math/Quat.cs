@@ -130,6 +130,16 @@ public struct Quat : IEquatable<Quat>
         }
     }
 
+    /// <summary>The angle in degrees, in [0, 360], and the unit axis of this rotation; identity gives 0 about +x.</summary>
+    public readonly void ToAngleAxis(out float angle, out Vec3 axis)
+    {
+        Quat q = normalized;
+        float s = MathF.Sqrt(q.x * q.x + q.y * q.y + q.z * q.z);
+        // atan2 stays accurate near 0° and 360°, where acos of w loses most of its digits.
+        angle = 2f * MathF.Atan2(s, q.w) * Mathf.Rad2Deg;
+        axis = s < 1e-7f ? Vec3.right : new Vec3(q.x / s, q.y / s, q.z / s);
+    }
+
     public static Quat Inverse(Quat q)
     {
         float sqr = q.x * q.x + q.y * q.y + q.z * q.z + q.w * q.w;
@@ -222,24 +232,38 @@ public struct Quat : IEquatable<Quat>
     }
 
     /// <summary>Euler angles in degrees, each in [0, 360): pitch (x), yaw (y), roll (z).</summary>
+    /// <remarks>Pitch comes back within ±90 (as 0..90 or 270..360); straight up or down the whole turn about up is yaw and roll is 0.</remarks>
     public readonly Vec3 eulerAngles
     {
         get
         {
             Quat q = normalized;
+            // The rotation matrix is yaw · pitch · roll; only the elements needed are formed.
+            float m00 = 1f - 2f * (q.y * q.y + q.z * q.z);
+            float m01 = 2f * (q.x * q.y - q.w * q.z);
+            float m02 = 2f * (q.x * q.z + q.w * q.y);
             float m12 = 2f * (q.y * q.z - q.w * q.x);
-            float pitch, yaw, roll;
-            if (MathF.Abs(m12) < 0.99999f)
+            float m20 = 2f * (q.x * q.z - q.w * q.y);
+            float m21 = 2f * (q.y * q.z + q.w * q.x);
+            float m22 = 1f - 2f * (q.x * q.x + q.y * q.y);
+
+            // atan2 keeps pitch accurate near ±90°, where asin of m12 loses half its digits.
+            float cosPitch = MathF.Sqrt(m02 * m02 + m22 * m22);
+            float pitch = MathF.Atan2(-m12, cosPitch);
+            float yaw, roll;
+            if (cosPitch > 1e-6f)
             {
-                pitch = MathF.Asin(-m12);
-                yaw = MathF.Atan2(2f * (q.x * q.z + q.w * q.y), 1f - 2f * (q.x * q.x + q.y * q.y));
-                roll = MathF.Atan2(2f * (q.x * q.y + q.w * q.z), 1f - 2f * (q.x * q.x + q.z * q.z));
+                // Near ±90° yaw alone is poorly determined, so roll is taken from what remains once that yaw is
+                // undone; the pair then always rebuilds the rotation, however close to straight up it is.
+                yaw = MathF.Atan2(m02, m22);
+                float sinYaw = MathF.Sin(yaw);
+                float cosYaw = MathF.Cos(yaw);
+                roll = MathF.Atan2(sinYaw * m21 - cosYaw * m01, cosYaw * m00 - sinYaw * m20);
             }
             else
             {
-                // Looking straight up or down: roll and yaw turn about the same axis, so fold it all into yaw.
-                pitch = MathF.CopySign(MathF.PI * 0.5f, -m12);
-                yaw = MathF.Atan2(-2f * (q.x * q.z - q.w * q.y), 1f - 2f * (q.y * q.y + q.z * q.z));
+                // Straight up or down: yaw and roll turn about the same axis, so fold it all into yaw.
+                yaw = MathF.Atan2(-m20, m00);
                 roll = 0f;
             }
 

@@ -42,6 +42,21 @@ public struct Vec2 : IEquatable<Vec2>
     /// <summary>The z component of the 3D cross product of (a, 0) and (b, 0).</summary>
     public static float Cross(Vec2 a, Vec2 b) => a.x * b.y - a.y * b.x;
 
+    /// <summary>The unsigned angle between two directions, in degrees; 0 when either is zero.</summary>
+    public static float Angle(Vec2 from, Vec2 to)
+    {
+        float denominator = MathF.Sqrt(from.sqrMagnitude * to.sqrMagnitude);
+        if (denominator < 1e-15f)
+        {
+            return 0f;
+        }
+
+        return MathF.Acos(Mathf.Clamp(Dot(from, to) / denominator, -1f, 1f)) * Mathf.Rad2Deg;
+    }
+
+    /// <summary>The angle in degrees from one direction to another, anticlockwise positive.</summary>
+    public static float SignedAngle(Vec2 from, Vec2 to) => Angle(from, to) * Mathf.Sign(Cross(from, to));
+
     public static float Distance(Vec2 a, Vec2 b) => (a - b).magnitude;
 
     public static Vec2 Lerp(Vec2 a, Vec2 b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));

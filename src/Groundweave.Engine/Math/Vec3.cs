@@ -147,6 +147,17 @@ public struct Vec3 : IEquatable<Vec3>
         return MathF.Acos(cos) * Mathf.Rad2Deg;
     }
 
+    /// <summary>The angle in degrees from one direction to another, positive when it turns the right-hand way about <paramref name="axis"/>.</summary>
+    public static float SignedAngle(Vec3 from, Vec3 to, Vec3 axis) =>
+        Angle(from, to) * Mathf.Sign(Dot(axis, Cross(from, to)));
+
+    /// <summary>This vector shortened to at most <paramref name="maxLength"/>, direction kept.</summary>
+    public static Vec3 ClampMagnitude(Vec3 v, float maxLength)
+    {
+        float sqr = v.sqrMagnitude;
+        return sqr > maxLength * maxLength ? v * (maxLength / MathF.Sqrt(sqr)) : v;
+    }
+
     public static Vec3 Min(Vec3 a, Vec3 b) => new(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Min(a.z, b.z));
 
     public static Vec3 Max(Vec3 a, Vec3 b) => new(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y), MathF.Max(a.z, b.z));

@@ -1,0 +1,8 @@
+namespace Groundweave.Engine;
+
+public enum CursorLockMode
+{
+    None,
+    Locked,
+    Confined,
+}

@@ -1,0 +1,9 @@
+namespace Groundweave.Engine;
+
+public enum DeviceType
+{
+    Unknown,
+    Handheld,
+    Console,
+    Desktop,
+}

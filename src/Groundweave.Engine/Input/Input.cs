@@ -1,0 +1,54 @@
+namespace Groundweave.Engine;
+
+/// <summary>Keys, mouse, named axes, touches and the accelerometer for the current frame. Main thread only.</summary>
+public static class Input
+{
+    private static InputState State => GameEngine.Require().input;
+
+    public static bool GetKey(KeyCode key) => State.GetKey(key);
+
+    /// <summary>True in the frame the key went down.</summary>
+    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+
+    /// <summary>True in the frame the key was released.</summary>
+    public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
+
+    public static bool anyKey
+    {
+        get
+        {
+            foreach (KeyCode key in Enum.GetValues<KeyCode>())
+            {
+                if (key != KeyCode.None && State.GetKey(key))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>"Horizontal", "Vertical" (keys, smoothed), "Mouse X", "Mouse Y", "Mouse ScrollWheel".</summary>
+    public static float GetAxis(string axisName) => State.GetAxis(axisName, raw: false);
+
+    public static float GetAxisRaw(string axisName) => State.GetAxis(axisName, raw: true);
+
+    public static bool GetMouseButton(int button) => State.GetMouseButton(button);
+
+    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
+
+    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+
+    /// <summary>Pixels from the bottom-left corner.</summary>
+    public static Vec3 mousePosition => new(State.Frame.mousePosition.x, State.Frame.mousePosition.y, 0f);
+
+    public static int touchCount => State.touchCount;
+
+    public static Touch GetTouch(int index) => State.GetTouch(index);
+
+    public static bool touchSupported => State.Frame.touchSupported;
+
+    /// <summary>The device's acceleration in g; (0, 0, −1) for a device lying flat, or one without a sensor.</summary>
+    public static Vec3 acceleration => State.Frame.acceleration;
+}
