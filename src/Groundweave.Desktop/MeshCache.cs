@@ -152,10 +152,13 @@ internal sealed unsafe class MeshCache : IDisposable
             color[4 * i + 3] = c.a;
         }
 
+        // Engine front faces are clockwise, OpenGL's counter-clockwise: each triangle goes up reversed (see RenderMatrices.View).
         ushort* index = gpu.Indices;
-        for (int i = 0; i < triangles.Length; i++)
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             index[i] = (ushort)triangles[i];
+            index[i + 1] = (ushort)triangles[i + 2];
+            index[i + 2] = (ushort)triangles[i + 1];
         }
     }
 

@@ -24,8 +24,9 @@ internal static class RenderMatrices
     /// <summary>The view of a camera standing at the origin with <paramref name="rotation"/>, in OpenGL's eye space.</summary>
     /// <remarks>
     /// NOTE: the engine's world is left-handed (x right, y up, z forward); OpenGL's eye space is right-handed and looks
-    /// along −z. The last row therefore takes −forward: a mirror, which also turns the engine's clockwise front faces into
-    /// the counter-clockwise ones OpenGL keeps when it culls back faces. Do not "fix" the sign without flipping the winding.
+    /// along −z. The last row therefore takes −forward: a mirror. A face keeps the turn it shows on screen, so the engine's
+    /// clockwise front faces still come out clockwise; <see cref="MeshCache"/> reverses every triangle on upload to give
+    /// OpenGL the counter-clockwise front faces it keeps when it culls. Change both or neither.
     /// </remarks>
     public static Matrix4x4 View(Quat rotation)
     {

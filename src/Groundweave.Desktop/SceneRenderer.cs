@@ -5,6 +5,8 @@ using EngineCamera = Groundweave.Engine.Camera;
 using EngineMaterial = Groundweave.Engine.Material;
 using GpuMaterial = Raylib_cs.Material;
 using GpuMesh = Raylib_cs.Mesh;
+using GpuTexture = Raylib_cs.Texture2D;
+using Transform = Groundweave.Engine.Transform;
 
 namespace Groundweave.Desktop;
 
@@ -21,7 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly Shader shader;
     private GpuMaterial material;
-    private readonly Texture2D whiteTexture;
+    private readonly GpuTexture whiteTexture;
     private readonly int sunDirectionLoc;
     private readonly int sunColorLoc;
     private readonly int ambientLoc;
