@@ -16,6 +16,9 @@ public sealed class DesktopRunOptions
     /// <summary>A PNG written from the last frame drawn, just before it is shown.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>A stored-settings file instead of the one in the user's config folder.</summary>
+    public string? SettingsPath { get; init; }
+
     /// <summary>Waits for the display's refresh between frames.</summary>
     public bool VSync { get; init; } = true;
 }

@@ -9,11 +9,18 @@ public sealed class WindowSmokeTests
     {
         string path = RepositoryRoot.Artifact("placeholder-scene.png");
         File.Delete(path);
+        string settings = Path.Combine(Path.GetTempPath(), "groundweave-smoke-" + Guid.NewGuid().ToString("N"), "settings.json");
         int exitCode = -1;
         using (VirtualDisplay.Ensure())
         {
             // A window that never returns must fail the test, not hang the run.
-            var window = new Thread(() => exitCode = DesktopApp.Run(new DesktopRunOptions { MaxFrames = 60, ScreenshotPath = path, VSync = false }));
+            var window = new Thread(() => exitCode = DesktopApp.Run(new DesktopRunOptions
+            {
+                MaxFrames = 60,
+                ScreenshotPath = path,
+                SettingsPath = settings,
+                VSync = false,
+            }));
             window.Start();
             Assert.True(window.Join(TimeSpan.FromMinutes(2)), "The window did not finish 60 frames within 2 minutes.");
         }
