@@ -54,13 +54,13 @@ public sealed class Camera : Behaviour, IRegistryMember
     /// <summary>Makes <see cref="aspect"/> follow the screen again.</summary>
     public void ResetAspect() => fixedAspect = 0f;
 
-    protected internal override void OnAdded()
+    protected override void OnAdded()
     {
         base.OnAdded();
         all.Add(this);
     }
 
-    protected internal override void OnRemoved()
+    protected override void OnRemoved()
     {
         all.Remove(this);
         base.OnRemoved();

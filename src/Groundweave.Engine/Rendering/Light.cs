@@ -30,13 +30,13 @@ public sealed class Light : Behaviour, IRegistryMember
         }
     }
 
-    protected internal override void OnAdded()
+    protected override void OnAdded()
     {
         base.OnAdded();
         all.Add(this);
     }
 
-    protected internal override void OnRemoved()
+    protected override void OnRemoved()
     {
         all.Remove(this);
         base.OnRemoved();

@@ -11,13 +11,13 @@ public sealed class MeshRenderer : Behaviour, IRegistryMember
 
     int IRegistryMember.registrySlot { get; set; } = -1;
 
-    protected internal override void OnAdded()
+    protected override void OnAdded()
     {
         base.OnAdded();
         all.Add(this);
     }
 
-    protected internal override void OnRemoved()
+    protected override void OnRemoved()
     {
         all.Remove(this);
         base.OnRemoved();
