@@ -2,6 +2,7 @@ using Raylib_cs;
 
 namespace Groundweave.Desktop.Tests;
 
+[Collection("Window")]
 public sealed class WindowSmokeTests
 {
     [Fact]
