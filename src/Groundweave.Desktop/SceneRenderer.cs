@@ -49,8 +49,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
-    public MeshCache Meshes => meshes;
-
     public void Draw()
     {
         frame++;
