@@ -237,4 +237,50 @@ public sealed class WidgetInputTests : IDisposable
         Assert.Equal((false, expectedOn), (first.isOn, second.isOn));
         Assert.Equal(allowSwitchOff ? new[] { "first False", "second True", "second False" } : new[] { "first False", "second True" }, events);
     }
+
+    [Fact]
+    public void RoutingAndCollecting_WithFingersHeld_AllocateNothing()
+    {
+        Panel menu = WidgetRig.Add<Panel>(canvas, "race", new Vec2(640f, 360f), new Vec2(1280f, 720f));
+        menu.raycastTarget = false;
+        Button gas = WidgetRig.AddButton(menu, "gas", GasAt);
+        gas.hotkey = KeyCode.W;
+        Slider slider = WidgetRig.Add<Slider>(menu, "slider", SteerAt, new Vec2(200f, 40f));
+        WidgetRig.Add<Text>(gas, "label", new Vec2(50f, 50f), new Vec2(80f, 30f));
+        host.Input.At(1, int.MaxValue, f =>
+        {
+            f.touches.Add(new Touch(0, TouchPhase.Stationary, GasAt));
+            f.touches.Add(new Touch(1, TouchPhase.Moved, SteerAt));
+            f.mousePosition = GasAt;
+        });
+        var drawn = new List<Widget>(16);
+        GameEngine engine = host.Engine;
+
+        // The first run warms the JIT and grows the lists, whose allocations belong to no frame.
+        Run(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(gas.isPressed && slider.isPressed);
+        Assert.Equal(4, drawn.Count);
+
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                engine.input.Poll(1f / 60f);
+                WidgetInput.Process(engine);
+                WidgetTree.Collect(drawn);
+                foreach (Widget w in drawn)
+                {
+                    _ = w.GetScreenRect();
+                    _ = w.effectiveColor;
+                }
+
+                _ = Widget.IsPointerOverAnyWidget(GasAt);
+            }
+        }
+    }
 }
