@@ -28,7 +28,7 @@ public sealed partial class TerrainData
 
     public TerrainData()
     {
-        heightmapResolution = 513;
+        heightmapResolution = MinHeightmapResolution;
         ResetAlphamaps(0);
         ResetDetailLayers();
     }

@@ -12,7 +12,7 @@ public sealed class TerrainLayer
 
     public float normalScale = 1f;
 
-    /// <summary>Colour remap of the diffuse texture: each channel maps 0..1 to min..max (max acts as a tint).</summary>
+    /// <summary>Colour remap of the diffuse texture (each channel maps 0..1 to min..max), for custom materials that read it.</summary>
     public Rgba diffuseRemapMin = new(0f, 0f, 0f, 0f);
 
     public Rgba diffuseRemapMax = new(1f, 1f, 1f, 1f);
