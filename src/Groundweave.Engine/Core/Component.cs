@@ -36,13 +36,17 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) => owner = go;
 
+    internal void NotifyAdded() => OnAdded();
+
+    internal void NotifyRemoved() => OnRemoved();
+
     /// <summary>Called right after the component is attached to its object (before any wake call).</summary>
-    protected internal virtual void OnAdded()
+    protected virtual void OnAdded()
     {
     }
 
     /// <summary>Called when the component or its object is destroyed, after the destroy calls.</summary>
-    protected internal virtual void OnRemoved()
+    protected virtual void OnRemoved()
     {
     }
 

@@ -209,14 +209,14 @@ public sealed partial class GameEngine
         {
             switch (call)
             {
-                case LifecycleCall.Awake: b.Awake(); break;
-                case LifecycleCall.OnEnable: b.OnEnable(); break;
-                case LifecycleCall.Start: b.Start(); break;
-                case LifecycleCall.Update: b.Update(); break;
-                case LifecycleCall.FixedUpdate: b.FixedUpdate(); break;
-                case LifecycleCall.OnDisable: b.OnDisable(); break;
-                case LifecycleCall.OnDestroy: b.OnDestroy(); break;
-                case LifecycleCall.OnApplicationQuit: b.OnApplicationQuit(); break;
+                case LifecycleCall.Awake: b.InvokeAwake(); break;
+                case LifecycleCall.OnEnable: b.InvokeOnEnable(); break;
+                case LifecycleCall.Start: b.InvokeStart(); break;
+                case LifecycleCall.Update: b.InvokeUpdate(); break;
+                case LifecycleCall.FixedUpdate: b.InvokeFixedUpdate(); break;
+                case LifecycleCall.OnDisable: b.InvokeOnDisable(); break;
+                case LifecycleCall.OnDestroy: b.InvokeOnDestroy(); break;
+                case LifecycleCall.OnApplicationQuit: b.InvokeOnApplicationQuit(); break;
             }
         }
         catch (Exception e)

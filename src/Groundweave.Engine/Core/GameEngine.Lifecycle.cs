@@ -254,7 +254,7 @@ public sealed partial class GameEngine
     {
         try
         {
-            c.OnRemoved();
+            c.NotifyRemoved();
         }
         catch (Exception e)
         {

@@ -135,7 +135,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
-        component.OnAdded();
+        component.NotifyAdded();
         if (wake && component is Behaviour behaviour)
         {
             GameEngine.Require().OnBehaviourAdded(behaviour);

@@ -66,7 +66,7 @@ internal static class ObjectCloner
         {
             if (source is not Transform)
             {
-                copy.OnAdded();
+                copy.NotifyAdded();
             }
         }
 

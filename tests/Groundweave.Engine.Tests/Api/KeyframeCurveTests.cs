@@ -205,17 +205,24 @@ public class KeyframeCurveTests
     [Fact]
     public void Evaluate_ManyCalls_AllocatesNothing()
     {
-        float sum = BumpyCurve.Evaluate(0f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100_000; i++)
-        {
-            sum += BumpyCurve.Evaluate(SampleTime(i % 20_000));
-        }
+        float sum = 0f;
 
+        // The first run warms the JIT, whose own allocations would otherwise be counted against the curve.
+        Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.False(float.IsNaN(sum));
+
+        void Run()
+        {
+            for (int i = 0; i < 100_000; i++)
+            {
+                sum += BumpyCurve.Evaluate(SampleTime(i % 20_000));
+            }
+        }
     }
 
     private static float SampleTime(int i) => -2f + i * (9f / 20_000f);
