@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Groundweave.Engine;
+using Groundweave.Game;
+using Raylib_cs;
+
+namespace Groundweave.Desktop;
+
+/// <summary>The desktop game: one window, one engine, and the loop that drives both.</summary>
+public static class DesktopApp
+{
+    public const string Title = "Groundweave";
+
+    /// <summary>Opens the window, runs the game until it quits (or the frame limit), closes the window.</summary>
+    /// <returns>0 after a normal end, 1 when no window could be opened.</returns>
+    /// <remarks>One window per process: call it from one thread at a time.</remarks>
+    public static int Run(DesktopRunOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened: a desktop with OpenGL 3.3 is needed (on a server, run under xvfb-run).");
+            return 1;
+        }
+
+        try
+        {
+            // Escape is a game key as well; quitting on it is decided below, not inside Raylib.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            using GameEngine engine = GameEngine.Create(new EngineOptions
+            {
+                Input = new RaylibInput(),
+                SettingsPath = options.SettingsPath,
+                ScreenWidth = Raylib.GetScreenWidth(),
+                ScreenHeight = Raylib.GetScreenHeight(),
+            });
+            using var renderer = new SceneRenderer();
+            engine.Render = renderer.Draw;
+            GameScenes.Register(engine);
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            engine.LoadSceneNow(options.Scene);
+            RunLoop(engine, options);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+
+        return 0;
+    }
+
+    /// <remarks>
+    /// NOTE: Raylib gathers window events in EndDrawing, so every pass draws a whole Raylib frame even if the engine's
+    /// render call fails; and the screenshot is read before EndDrawing, while the back buffer still holds the frame.
+    /// </remarks>
+    private static void RunLoop(GameEngine engine, DesktopRunOptions options)
+    {
+        long last = Stopwatch.GetTimestamp();
+        int frames = 0;
+        bool quitAsked = false;
+        while (!engine.ExitRequested)
+        {
+            if (!quitAsked && (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape)))
+            {
+                quitAsked = true;
+                Application.Quit();
+            }
+
+            long now = Stopwatch.GetTimestamp();
+            float delta = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            Raylib.BeginDrawing();
+            engine.RunFrame(delta);
+            Raylib.DrawFPS(10, 10);
+            frames++;
+            bool lastFrame = options.MaxFrames is int max && frames >= max;
+            if (lastFrame && options.ScreenshotPath is string path)
+            {
+                SaveScreenshot(path);
+            }
+
+            Raylib.EndDrawing();
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!Raylib.ExportImage(image, path))
+            {
+                Log.Error($"The screenshot could not be written to {path}.");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

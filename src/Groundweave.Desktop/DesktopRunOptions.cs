@@ -1,0 +1,24 @@
+namespace Groundweave.Desktop;
+
+/// <summary>How the window runs: its size, which scene, and for tests a frame limit and a final screenshot.</summary>
+public sealed class DesktopRunOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>The scene loaded first.</summary>
+    public int Scene { get; init; }
+
+    /// <summary>Ends the loop after this many frames; null runs until the player quits.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>A PNG written from the last frame drawn, just before it is shown.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>A stored-settings file instead of the one in the user's config folder.</summary>
+    public string? SettingsPath { get; init; }
+
+    /// <summary>Waits for the display's refresh between frames.</summary>
+    public bool VSync { get; init; } = true;
+}

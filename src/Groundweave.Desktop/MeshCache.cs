@@ -1,0 +1,197 @@
+using Groundweave.Engine;
+using Raylib_cs;
+using EngineMesh = Groundweave.Engine.Mesh;
+using GpuMesh = Raylib_cs.Mesh;
+
+namespace Groundweave.Desktop;
+
+/// <summary>GPU copies of engine meshes, uploaded again only when a mesh's version moved.</summary>
+/// <remarks>Main thread, with the window open. Meshes not drawn for a while are released.</remarks>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    /// <summary>Raylib indexes vertices with 16 bits.</summary>
+    public const int MaxVertices = 65536;
+
+    private const int FramesBeforeRelease = 120;
+
+    private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> unused = new();
+
+    /// <summary>Uploads since the cache was made; a still scene keeps this constant.</summary>
+    public int uploadCount { get; private set; }
+
+    /// <summary>The GPU mesh for <paramref name="mesh"/>, uploading it first when it changed; false when it cannot be drawn.</summary>
+    public bool TryGet(EngineMesh mesh, int frame, out GpuMesh gpu)
+    {
+        if (!entries.TryGetValue(mesh, out Entry? entry))
+        {
+            entry = new Entry();
+            entries.Add(mesh, entry);
+        }
+
+        entry.lastFrame = frame;
+        if (entry.version != mesh.version || !entry.seen)
+        {
+            entry.seen = true;
+            entry.version = mesh.version;
+            Upload(mesh, entry);
+        }
+
+        gpu = entry.gpu;
+        return entry.drawable;
+    }
+
+    /// <summary>Releases the GPU copies of meshes that were not drawn in the last frames.</summary>
+    public void ReleaseUnused(int frame)
+    {
+        foreach (KeyValuePair<EngineMesh, Entry> pair in entries)
+        {
+            if (frame - pair.Value.lastFrame > FramesBeforeRelease)
+            {
+                unused.Add(pair.Key);
+            }
+        }
+
+        foreach (EngineMesh mesh in unused)
+        {
+            Release(entries[mesh]);
+            entries.Remove(mesh);
+        }
+
+        unused.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry entry in entries.Values)
+        {
+            Release(entry);
+        }
+
+        entries.Clear();
+    }
+
+    private void Upload(EngineMesh mesh, Entry entry)
+    {
+        int vertexCount = mesh.vertexCount;
+        int indexCount = mesh.triangles.Length;
+        if (vertexCount == 0 || indexCount == 0)
+        {
+            entry.drawable = false;
+            return;
+        }
+
+        if (vertexCount > MaxVertices)
+        {
+            Log.Warning($"Mesh \"{mesh.name}\" has {vertexCount} vertices; at most {MaxVertices} can be drawn, so it is skipped.");
+            entry.drawable = false;
+            return;
+        }
+
+        bool sameShape = entry.uploaded && entry.gpu.VertexCount == vertexCount && entry.gpu.TriangleCount * 3 == indexCount;
+        if (!sameShape)
+        {
+            Release(entry);
+            entry.gpu = new GpuMesh(vertexCount, indexCount / 3);
+            entry.gpu.AllocVertices();
+            entry.gpu.AllocNormals();
+            entry.gpu.AllocTexCoords();
+            entry.gpu.AllocColors();
+            entry.gpu.AllocIndices();
+        }
+
+        Fill(mesh, ref entry.gpu);
+        if (sameShape)
+        {
+            UpdateBuffers(ref entry.gpu);
+        }
+        else
+        {
+            Raylib.UploadMesh(ref entry.gpu, false);
+            entry.uploaded = true;
+        }
+
+        entry.drawable = true;
+        uploadCount++;
+    }
+
+    private static void Fill(EngineMesh mesh, ref GpuMesh gpu)
+    {
+        Vec3[] vertices = mesh.vertices;
+        Vec3[] normals = mesh.normals;
+        Vec2[] uv = mesh.uv;
+        Rgba[] colors = mesh.colors;
+        int[] triangles = mesh.triangles;
+        int n = vertices.Length;
+
+        // Attributes missing or of the wrong length get neutral values: up, (0, 0), white.
+        bool hasNormals = normals.Length == n;
+        bool hasUv = uv.Length == n;
+        bool hasColors = colors.Length == n;
+        float* position = gpu.Vertices;
+        float* normal = gpu.Normals;
+        float* texCoord = gpu.TexCoords;
+        byte* color = gpu.Colors;
+        for (int i = 0; i < n; i++)
+        {
+            Vec3 p = vertices[i];
+            position[3 * i] = p.x;
+            position[3 * i + 1] = p.y;
+            position[3 * i + 2] = p.z;
+            Vec3 d = hasNormals ? normals[i] : Vec3.up;
+            normal[3 * i] = d.x;
+            normal[3 * i + 1] = d.y;
+            normal[3 * i + 2] = d.z;
+            Vec2 t = hasUv ? uv[i] : Vec2.zero;
+            texCoord[2 * i] = t.x;
+            texCoord[2 * i + 1] = t.y;
+            Rgba32 c = hasColors ? colors[i].ToRgba32() : new Rgba32(255, 255, 255, 255);
+            color[4 * i] = c.r;
+            color[4 * i + 1] = c.g;
+            color[4 * i + 2] = c.b;
+            color[4 * i + 3] = c.a;
+        }
+
+        // Engine front faces are clockwise, OpenGL's counter-clockwise: each triangle goes up reversed (see RenderMatrices.View).
+        ushort* index = gpu.Indices;
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            index[i] = (ushort)triangles[i];
+            index[i + 1] = (ushort)triangles[i + 2];
+            index[i + 2] = (ushort)triangles[i + 1];
+        }
+    }
+
+    private static void UpdateBuffers(ref GpuMesh gpu)
+    {
+        int n = gpu.VertexCount;
+        Raylib.UpdateMeshBuffer(gpu, GpuMesh.VboIdIndexVertices, gpu.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, GpuMesh.VboIdIndexNormals, gpu.Normals, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, GpuMesh.VboIdIndexTexCoords, gpu.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, GpuMesh.VboIdIndexColors, gpu.Colors, n * 4, 0);
+        Rlgl.UpdateVertexBufferElements(gpu.VboId[GpuMesh.VboIdIndexIndices], gpu.Indices, gpu.TriangleCount * 3 * sizeof(ushort), 0);
+    }
+
+    private static void Release(Entry entry)
+    {
+        if (entry.uploaded)
+        {
+            // Frees the CPU arrays as well; they were allocated by Raylib.
+            Raylib.UnloadMesh(entry.gpu);
+            entry.gpu = default;
+            entry.uploaded = false;
+        }
+
+        entry.drawable = false;
+    }
+
+    private sealed class Entry
+    {
+        public GpuMesh gpu;
+        public int version;
+        public int lastFrame;
+        public bool seen;
+        public bool uploaded;
+        public bool drawable;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Groundweave.Engine;
+using Raylib_cs;
+using EngineCamera = Groundweave.Engine.Camera;
+using EngineMaterial = Groundweave.Engine.Material;
+using GpuMaterial = Raylib_cs.Material;
+using GpuMesh = Raylib_cs.Mesh;
+using GpuTexture = Raylib_cs.Texture2D;
+using Transform = Groundweave.Engine.Transform;
+
+namespace Groundweave.Desktop;
+
+/// <summary>Draws the active scene from the main camera: sky, then every enabled mesh renderer, lit by the sun.</summary>
+/// <remarks>Main thread, inside the engine's render call, with the window open. Nothing here allocates per frame.</remarks>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Vector3 Ambient = new(0.36f, 0.38f, 0.43f);
+
+    /// <summary>Fog starts at this share of the far clip distance and is full at the far clip.</summary>
+    private const float FogStart = 0.35f;
+
+    private readonly MeshCache meshes = new();
+    private readonly TextureCache textures = new();
+    private readonly Shader shader;
+    private GpuMaterial material;
+    private readonly GpuTexture whiteTexture;
+    private readonly int sunDirectionLoc;
+    private readonly int sunColorLoc;
+    private readonly int ambientLoc;
+    private readonly int fogColorLoc;
+    private readonly int fogRangeLoc;
+    private int frame;
+
+    public SceneRenderer()
+    {
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("The lit shader did not compile; the OpenGL driver must offer GLSL 330.");
+        }
+
+        sunDirectionLoc = Raylib.GetShaderLocation(shader, "sunDirection");
+        sunColorLoc = Raylib.GetShaderLocation(shader, "sunColor");
+        ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
+        fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    public void Draw()
+    {
+        frame++;
+        EngineCamera? camera = EngineCamera.main;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
+
+        DrawSky(camera.backgroundColor);
+        Transform view = camera.transform;
+        Vec3 eye = view.position;
+        Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
+        SetFrameUniforms(camera);
+
+        Raylib.BeginMode3D(PlaceholderCamera);
+        try
+        {
+            // BeginMode3D saved the 2D matrices; ours replace its own, and EndMode3D restores the saved ones.
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.SetMatrixModelView(RenderMatrices.View(view.rotation));
+            foreach (MeshRenderer renderer in MeshRenderer.all.items)
+            {
+                DrawRenderer(renderer, eye);
+            }
+        }
+        finally
+        {
+            Raylib.EndMode3D();
+        }
+
+        if (frame % 60 == 0)
+        {
+            meshes.ReleaseUnused(frame);
+            textures.ReleaseUnused(frame);
+        }
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+
+        // The default material owns only the shader we gave it and the shared white texture, so unload the shader alone.
+        Raylib.UnloadShader(shader);
+        Raylib.MemFree(material.Maps);
+    }
+
+    private static Camera3D PlaceholderCamera => new()
+    {
+        Position = Vector3.UnitZ,
+        Target = Vector3.Zero,
+        Up = Vector3.UnitY,
+        FovY = 60f,
+        Projection = CameraProjection.Perspective,
+    };
+
+    private void DrawRenderer(MeshRenderer renderer, Vec3 eye)
+    {
+        if (renderer.mesh is not { } mesh || !renderer.isActiveAndEnabled)
+        {
+            return;
+        }
+
+        if (!meshes.TryGet(mesh, frame, out GpuMesh gpu))
+        {
+            return;
+        }
+
+        EngineMaterial? surface = renderer.material;
+        MaterialMap* albedo = &material.Maps[(int)MaterialMapIndex.Albedo];
+        albedo->Color = (surface?.color ?? Rgba.white).ToColor();
+        albedo->Texture = surface?.mainTexture is { } texture ? textures.Get(texture, frame) : whiteTexture;
+
+        // Drawn relative to the camera, so that positions far from the origin keep their precision on the GPU.
+        Transform pose = renderer.transform;
+        Matrix4x4 model = RenderMatrices.Model(pose.position - eye, pose.rotation, pose.lossyScale);
+        Raylib.DrawMesh(gpu, material, model);
+    }
+
+    private void SetFrameUniforms(EngineCamera camera)
+    {
+        Light? sun = Light.sun;
+        Vector3 direction = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
+        Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
+        Rgba fog = camera.backgroundColor;
+        Raylib.SetShaderValue(shader, sunDirectionLoc, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunColorLoc, new Vector3(sunColor.r, sunColor.g, sunColor.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, ambientLoc, Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogColorLoc, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(
+            shader,
+            fogRangeLoc,
+            new Vector2(camera.farClipPlane * FogStart, camera.farClipPlane),
+            ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Clears to the camera's colour at the horizon, deepening toward the top of the screen.</summary>
+    private static void DrawSky(Rgba horizon)
+    {
+        Raylib.ClearBackground(horizon.ToColor());
+        Rgba zenith = Rgba.Lerp(horizon, new Rgba(0.22f, 0.42f, 0.78f, 1f), 0.45f);
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight() / 2, zenith.ToColor(), horizon.ToColor());
+    }
+}

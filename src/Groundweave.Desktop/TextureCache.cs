@@ -1,0 +1,110 @@
+using Raylib_cs;
+using EngineFilterMode = Groundweave.Engine.FilterMode;
+using EngineTexture = Groundweave.Engine.Texture2D;
+using EngineWrapMode = Groundweave.Engine.TextureWrapMode;
+using GpuTexture = Raylib_cs.Texture2D;
+
+namespace Groundweave.Desktop;
+
+/// <summary>GPU copies of engine textures, uploaded again only when a texture's version moved.</summary>
+/// <remarks>Main thread, with the window open. Textures not drawn for a while are released.</remarks>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private const int FramesBeforeRelease = 120;
+
+    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> unused = new();
+
+    public GpuTexture Get(EngineTexture texture, int frame)
+    {
+        if (!entries.TryGetValue(texture, out Entry? entry))
+        {
+            entry = new Entry();
+            entries.Add(texture, entry);
+        }
+
+        entry.lastFrame = frame;
+        if (!entry.uploaded || entry.version != texture.version)
+        {
+            Upload(texture, entry);
+        }
+
+        return entry.gpu;
+    }
+
+    public void ReleaseUnused(int frame)
+    {
+        foreach (KeyValuePair<EngineTexture, Entry> pair in entries)
+        {
+            if (frame - pair.Value.lastFrame > FramesBeforeRelease)
+            {
+                unused.Add(pair.Key);
+            }
+        }
+
+        foreach (EngineTexture texture in unused)
+        {
+            Release(entries[texture]);
+            entries.Remove(texture);
+        }
+
+        unused.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry entry in entries.Values)
+        {
+            Release(entry);
+        }
+
+        entries.Clear();
+    }
+
+    private static void Upload(EngineTexture texture, Entry entry)
+    {
+        entry.version = texture.version;
+        fixed (Groundweave.Engine.Rgba32* texels = texture.rawPixels)
+        {
+            if (!entry.uploaded)
+            {
+                uint id = Rlgl.LoadTexture(texels, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                entry.gpu = new GpuTexture
+                {
+                    Id = id,
+                    Width = texture.width,
+                    Height = texture.height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                entry.uploaded = true;
+            }
+            else
+            {
+                // The size of an engine texture never changes, so the storage is reused.
+                Raylib.UpdateTexture(entry.gpu, texels);
+            }
+        }
+
+        Raylib.SetTextureWrap(entry.gpu, texture.wrapMode == EngineWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        Raylib.SetTextureFilter(entry.gpu, texture.filterMode == EngineFilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+    }
+
+    private static void Release(Entry entry)
+    {
+        if (entry.uploaded)
+        {
+            Raylib.UnloadTexture(entry.gpu);
+            entry.gpu = default;
+            entry.uploaded = false;
+        }
+    }
+
+    private sealed class Entry
+    {
+        public GpuTexture gpu;
+        public int version;
+        public int lastFrame;
+        public bool uploaded;
+    }
+}

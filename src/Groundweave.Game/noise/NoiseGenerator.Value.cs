@@ -1,0 +1,134 @@
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+public static partial class NoiseGenerator
+{
+    /// <summary>Value noise along x: hashed lattice values blended with the quintic fade, in [−1, 1].</summary>
+    public static NoiseSample Value1D(Vec3 point, float frequency)
+    {
+        float x = point.x * frequency;
+        int i0 = (int)MathF.Floor(x);
+        float t = x - i0;
+        i0 &= hashMask;
+        int i1 = i0 + 1;
+
+        int h0 = hash[i0];
+        int h1 = hash[i1];
+
+        float dt = 30f * t * t * (t * (t - 2f) + 1f);
+        t = t * t * t * (t * (t * 6f - 15f) + 10f);
+
+        float a = h0;
+        float b = h1 - h0;
+
+        NoiseSample sample;
+        sample.value = a + b * t;
+        sample.derivative = new Vec3(dt * b * frequency, 0f, 0f);
+        sample *= ValueScale;
+        sample.value -= 1f;
+        return sample;
+    }
+
+    /// <summary>Value noise in the x–z plane, in [−1, 1]; y is ignored.</summary>
+    public static NoiseSample Value2D(Vec3 point, float frequency)
+    {
+        float x = point.x * frequency;
+        float z = point.z * frequency;
+        int ix0 = (int)MathF.Floor(x);
+        int iz0 = (int)MathF.Floor(z);
+        float tx = x - ix0;
+        float tz = z - iz0;
+        ix0 &= hashMask;
+        iz0 &= hashMask;
+        int ix1 = ix0 + 1;
+        int iz1 = iz0 + 1;
+
+        int h0 = hash[ix0];
+        int h1 = hash[ix1];
+        int h00 = hash[h0 + iz0];
+        int h10 = hash[h1 + iz0];
+        int h01 = hash[h0 + iz1];
+        int h11 = hash[h1 + iz1];
+
+        float dtx = 30f * tx * tx * (tx * (tx - 2f) + 1f);
+        float dtz = 30f * tz * tz * (tz * (tz - 2f) + 1f);
+        tx = tx * tx * tx * (tx * (tx * 6f - 15f) + 10f);
+        tz = tz * tz * tz * (tz * (tz * 6f - 15f) + 10f);
+
+        float a = h00;
+        float b = h10 - h00;
+        float c = h01 - h00;
+        float d = h11 - h01 - h10 + h00;
+
+        NoiseSample sample;
+        sample.value = a + b * tx + (c + d * tx) * tz;
+        sample.derivative = new Vec3(dtx * (b + d * tz) * frequency, 0f, dtz * (c + d * tx) * frequency);
+        sample *= ValueScale;
+        sample.value -= 1f;
+        return sample;
+    }
+
+    /// <summary>Value noise in space, in [−1, 1]; corners are hashed x first, then z, then y.</summary>
+    public static NoiseSample Value3D(Vec3 point, float frequency)
+    {
+        float x = point.x * frequency;
+        float y = point.y * frequency;
+        float z = point.z * frequency;
+        int ix0 = (int)MathF.Floor(x);
+        int iy0 = (int)MathF.Floor(y);
+        int iz0 = (int)MathF.Floor(z);
+        float tx = x - ix0;
+        float ty = y - iy0;
+        float tz = z - iz0;
+        ix0 &= hashMask;
+        iy0 &= hashMask;
+        iz0 &= hashMask;
+        int ix1 = ix0 + 1;
+        int iy1 = iy0 + 1;
+        int iz1 = iz0 + 1;
+
+        // Digits name the corner offset in x, y, z order.
+        int hx0 = hash[ix0];
+        int hx1 = hash[ix1];
+        int hx0z0 = hash[hx0 + iz0];
+        int hx1z0 = hash[hx1 + iz0];
+        int hx0z1 = hash[hx0 + iz1];
+        int hx1z1 = hash[hx1 + iz1];
+        int h000 = hash[hx0z0 + iy0];
+        int h100 = hash[hx1z0 + iy0];
+        int h010 = hash[hx0z0 + iy1];
+        int h110 = hash[hx1z0 + iy1];
+        int h001 = hash[hx0z1 + iy0];
+        int h101 = hash[hx1z1 + iy0];
+        int h011 = hash[hx0z1 + iy1];
+        int h111 = hash[hx1z1 + iy1];
+
+        float dtx = 30f * tx * tx * (tx * (tx - 2f) + 1f);
+        float dty = 30f * ty * ty * (ty * (ty - 2f) + 1f);
+        float dtz = 30f * tz * tz * (tz * (tz - 2f) + 1f);
+        tx = tx * tx * tx * (tx * (tx * 6f - 15f) + 10f);
+        ty = ty * ty * ty * (ty * (ty * 6f - 15f) + 10f);
+        tz = tz * tz * tz * (tz * (tz * 6f - 15f) + 10f);
+
+        // The trilinear blend written as a polynomial in the three weights; integer coefficients stay exact.
+        float a = h000;
+        float b = h100 - h000;
+        float c = h010 - h000;
+        float d = h001 - h000;
+        float e = h110 - h010 - h100 + h000;
+        float f = h101 - h001 - h100 + h000;
+        float g = h011 - h001 - h010 + h000;
+        float h = h111 - h011 - h101 + h001 - h110 + h010 + h100 - h000;
+
+        NoiseSample sample;
+        sample.value = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
+        sample.derivative = new Vec3(
+            dtx * (b + e * ty + (f + h * ty) * tz) * frequency,
+            dty * (c + e * tx + (g + h * tx) * tz) * frequency,
+            dtz * (d + f * tx + (g + h * tx) * ty) * frequency);
+        sample *= ValueScale;
+        sample.value -= 1f;
+        return sample;
+    }
+}
