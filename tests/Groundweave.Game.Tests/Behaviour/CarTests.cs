@@ -12,8 +12,9 @@ public sealed class CarTests : IDisposable
 
     public CarTests()
     {
-        test = TestCarBuilder.Build(new Vec3(0f, 50f, 0f), gravity: false);
+        test = TestCarBuilder.Build(new Vec3(0f, 50f, 0f), maxEngineTorque: 400, gravity: false);
         car = test.Car;
+        car.DriveWheelsFR = 1f;
         test.Controls.enabled = false;
     }
 

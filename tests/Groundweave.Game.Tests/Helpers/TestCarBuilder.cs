@@ -4,7 +4,7 @@ namespace Groundweave.Game.Tests;
 
 /// <summary>Builds a drivable car and flat or tilted ground in code for headless runs.</summary>
 /// <remarks>
-/// The car: a 1,400 kg box body, four wheel colliders on pivots with a sibling "wheel" mesh transform each,
+/// The car: a 1,400 kg box body with all-wheel drive, four wheel colliders on pivots with a sibling "wheel" mesh transform each,
 /// an engine sound and on-screen controls bound to it. Its wheels rest on ground at y = 0 when its root is at <see cref="RideHeight"/>.
 /// </remarks>
 internal static class TestCarBuilder
@@ -15,7 +15,7 @@ internal static class TestCarBuilder
     /// <summary>Root height over the ground at which the suspension sits at its target position.</summary>
     public const float RideHeight = WheelRadius + SuspensionDistance * 0.5f;
 
-    public static TestCar Build(Vec3 position, float yawDegrees = 0f, int gearCount = 6, int maxEngineTorque = 400, bool gravity = true)
+    public static TestCar Build(Vec3 position, float yawDegrees = 0f, int gearCount = 6, int maxEngineTorque = 250, bool gravity = true)
     {
         var root = new GameObject("TestCar");
         root.transform.SetPositionAndRotation(position, Quat.Euler(0f, yawDegrees, 0f));
@@ -43,6 +43,8 @@ internal static class TestCarBuilder
         Car car = root.AddComponent<Car>();
         car.MaxEngineTorque = maxEngineTorque;
         car.BrakeTorque = 150;
+        // All-wheel drive: first gear on two wheels would spin them far past the grip.
+        car.DriveWheelsFR = 0.5f;
         car.MaxAngle = 30f;
         car.Gears = new int[gearCount];
         car.FL = fl;
@@ -68,7 +70,7 @@ internal static class TestCarBuilder
         Quat tilt = Quat.Euler(-tiltDegrees, 0f, 0f);
         ground.transform.SetPositionAndRotation(tilt * new Vec3(0f, -1f, 0f), tilt);
         BoxCollider box = ground.AddComponent<BoxCollider>();
-        box.size = new Vec3(600f, 2f, 600f);
+        box.size = new Vec3(3000f, 2f, 3000f);
         return ground;
     }
 
