@@ -5,6 +5,12 @@ public sealed class TerrainLayer
 {
     public string name = "";
 
+    /// <summary>The layer's colour texture; none draws the layer white.</summary>
+    public Texture2D? diffuseTexture;
+
+    /// <summary>The layer's tangent-space normal map (red along x, green along z); none keeps the ground's own normal.</summary>
+    public Texture2D? normalMapTexture;
+
     /// <summary>World size of one repetition of the textures along x and z.</summary>
     public Vec2 tileSize = new(15f, 15f);
 
