@@ -8,6 +8,9 @@ public sealed class DetailPrototype
 
     public bool usePrototypeMesh;
 
+    /// <summary>The texture drawn on grass quads when no mesh is used.</summary>
+    public Texture2D? prototypeTexture;
+
     public float minWidth = 1f;
 
     public float maxWidth = 2f;

@@ -48,6 +48,9 @@ public sealed class Terrain : Behaviour
 
     public TerrainMaterialType materialType = TerrainMaterialType.BuiltInStandard;
 
+    /// <summary>The material drawn with when <see cref="materialType"/> is <see cref="TerrainMaterialType.Custom"/>; shared, not copied.</summary>
+    public Material? materialTemplate;
+
     public ReflectionProbeUsage reflectionProbeUsage = ReflectionProbeUsage.BlendProbes;
 
     /// <summary>Which parts are drawn while editing.</summary>
@@ -120,7 +123,7 @@ public sealed class Terrain : Behaviour
         return terrainData.GetInterpolatedHeight((worldPosition.x - corner.x) / size.x, (worldPosition.z - corner.z) / size.z);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         List<Terrain> list = GameEngine.Require().GetSubsystem(static () => new TerrainRegistry()).terrains;
         if (!list.Contains(this))
@@ -129,6 +132,6 @@ public sealed class Terrain : Behaviour
         }
     }
 
-    protected internal override void OnDisable() =>
+    protected override void OnDisable() =>
         GameEngine.Current?.FindSubsystem<TerrainRegistry>()?.terrains.Remove(this);
 }

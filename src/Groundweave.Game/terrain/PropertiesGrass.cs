@@ -12,6 +12,9 @@ public class PropertiesGrass
     /// <summary>A mesh object drawn as the detail; when set, the detail is drawn as that mesh.</summary>
     public GameObject? prototype;
 
+    /// <summary>A texture drawn as grass when no mesh is used.</summary>
+    public Texture2D? prototypeTexture;
+
     /// <summary>Grass quads always face the camera.</summary>
     public bool billboard = true;
 

@@ -6,6 +6,12 @@ namespace Groundweave.Game;
 [Serializable]
 public class PropertiesSplatTexture
 {
+    /// <summary>The layer's colour texture.</summary>
+    public Texture2D? diffuseTexture;
+
+    /// <summary>The layer's normal map.</summary>
+    public Texture2D? normalTexture;
+
     /// <summary>World size of one repetition of the textures along x and z.</summary>
     public float tileSize = 1f;
 
