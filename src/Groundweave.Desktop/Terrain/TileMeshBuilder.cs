@@ -17,12 +17,12 @@ internal static class TileMeshBuilder
         var max = new Vector3[count];
         TileMesh? previous = snapshot.previous;
         bool comparable = previous is not null && previous.layout == layout;
+        Span<float> depth = stackalloc float[4];
         for (int pz = 0; pz < layout.patchesPerSide; pz++)
         {
             for (int px = 0; px < layout.patchesPerSide; px++)
             {
                 int patch = pz * layout.patchesPerSide + px;
-                Span<float> depth = stackalloc float[4];
                 SkirtDepths(grid, layout, px, pz, snapshot.skirts, depth);
                 float[] v = BuildVertices(grid, layout, px, pz, depth, out min[patch], out max[patch]);
                 vertices[patch] = v;
