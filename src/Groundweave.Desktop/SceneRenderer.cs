@@ -50,6 +50,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
+    /// <summary>The terrain part of the frame, for tests and measurements.</summary>
+    internal TerrainRenderer terrainRenderer => terrain;
+
     public void Draw()
     {
         frame++;

@@ -17,6 +17,8 @@ internal sealed unsafe partial class TerrainRenderer
         Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
         Rgba fog = camera.backgroundColor;
         var frame = new FrameLighting(
+            viewProjection,
+            eyeOffset,
             sunDirection,
             new Vector3(sunColor.r, sunColor.g, sunColor.b),
             SceneRenderer.Ambient,
@@ -48,7 +50,7 @@ internal sealed unsafe partial class TerrainRenderer
                 frame.Apply(shader);
             }
 
-            BindTile(shader, state, viewProjection);
+            BindTile(shader, state);
             highestUnit = Math.Max(highestUnit, BindLayers(shader, layers, count, state.terrain.GetPosition()));
             DrawPatches(state, nearPass: true);
         }
@@ -69,7 +71,7 @@ internal sealed unsafe partial class TerrainRenderer
                 frame.Apply(baseShader);
             }
 
-            BindTile(baseShader, state, viewProjection);
+            BindTile(baseShader, state);
             DrawPatches(state, nearPass: false);
         }
 
@@ -99,18 +101,12 @@ internal sealed unsafe partial class TerrainRenderer
         return false;
     }
 
-    private static void BindTile(TerrainShader shader, TileRenderState state, in Matrix4x4 viewProjection)
+    private static void BindTile(TerrainShader shader, TileRenderState state)
     {
         var offset = new Vector3(state.offset.x, state.offset.y, state.offset.z);
-        Matrix4x4 model = new(
-            1f, 0f, 0f, offset.X,
-            0f, 1f, 0f, offset.Y,
-            0f, 0f, 1f, offset.Z,
-            0f, 0f, 0f, 1f);
         TerrainData data = state.data!;
         float distance = state.terrain.basemapDistance;
         shader.SetTile(
-            viewProjection * model,
             offset,
             TexelCentres(data.baseMapResolution),
             TexelCentres(data.alphamapResolution),
@@ -209,9 +205,11 @@ internal sealed unsafe partial class TerrainRenderer
         }
     }
 
-    /// <summary>The frame's sun, ambient and fog, as the scene renderer lights its meshes.</summary>
-    private readonly record struct FrameLighting(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
+    /// <summary>The frame's view and the sun, ambient and fog, as the scene renderer lights its meshes.</summary>
+    private readonly record struct FrameLighting(
+        Matrix4x4 viewProjection, Vector3 eyeOffset, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
     {
-        public void Apply(TerrainShader shader) => shader.SetFrame(sunDirection, sunColor, ambient, fogColor, fogRange);
+        public void Apply(TerrainShader shader) =>
+            shader.SetFrame(viewProjection, eyeOffset, sunDirection, sunColor, ambient, fogColor, fogRange);
     }
 }

@@ -8,7 +8,7 @@ namespace Groundweave.Desktop;
 /// <summary>Draws every enabled terrain tile in patches whose level of detail follows the screen-space error, stitched to their neighbours.</summary>
 /// <remarks>
 /// Main thread, inside the 3D block of <see cref="SceneRenderer"/>, with the window open. Meshes stay in tile-local
-/// coordinates and are placed by (tile corner − camera) computed in double, so far tiles do not jitter. Heavy work
+/// coordinates and are placed relative to the camera by offsets computed in double, so far from the origin nothing jitters. Heavy work
 /// (vertices, level errors, control and base maps) runs on workers; uploads are spread over frames.
 /// </remarks>
 internal sealed unsafe partial class TerrainRenderer : IDisposable
@@ -20,6 +20,9 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
     private const int FramesBeforeRelease = 120;
     private const int MaxBudgetSteps = 16;
+
+    /// <summary>Spacing of the reference points tiles are placed against: a power of two, so that tile corners on a grid subtract exactly.</summary>
+    private const double ReferenceGrid = 1024.0;
 
     private readonly Dictionary<Terrain, TileRenderState> states = new(ReferenceEqualityComparer.Instance);
     private readonly List<TileRenderState> drawn = new();
@@ -38,6 +41,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     private float[] distances = [];
     private bool[] visible = [];
     private TileRenderState[] owners = [];
+    private Vector3 eyeOffset;
 
     /// <param name="skirts">Hang skirts along tile borders; off only to prove in tests that stitching alone closes every gap.</param>
     /// <param name="triangleBudget">Raise the allowed pixel error until the visible patches need no more triangles than this.</param>
@@ -130,8 +134,17 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     }
 
     /// <summary>Numbers the patches of the drawn tiles and finds each one's distance and visibility, relative to the camera.</summary>
+    /// <remarks>
+    /// NOTE: tiles are placed against a reference point on a coarse grid near the camera, not against the camera itself.
+    /// (corner − reference) is then exact for corners on a grid, so two tiles' shared border vertices get the same
+    /// bits on the GPU and no pixel slips between them; the camera's own small offset is subtracted in the shader.
+    /// </remarks>
     private void PlacePatches(Vec3 eye, in Frustum frustum)
     {
+        double rx = Math.Floor(eye.x / ReferenceGrid) * ReferenceGrid;
+        double ry = Math.Floor(eye.y / ReferenceGrid) * ReferenceGrid;
+        double rz = Math.Floor(eye.z / ReferenceGrid) * ReferenceGrid;
+        eyeOffset = new Vector3((float)(eye.x - rx), (float)(eye.y - ry), (float)(eye.z - rz));
         int total = 0;
         foreach (TileRenderState state in drawn)
         {
@@ -153,8 +166,8 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
         foreach (TileRenderState state in drawn)
         {
             Vec3 corner = state.terrain.GetPosition();
-            state.offset = new Vec3((float)((double)corner.x - eye.x), (float)((double)corner.y - eye.y), (float)((double)corner.z - eye.z));
-            var offset = new Vector3(state.offset.x, state.offset.y, state.offset.z);
+            state.offset = new Vec3((float)(corner.x - rx), (float)(corner.y - ry), (float)(corner.z - rz));
+            Vector3 offset = new Vector3(state.offset.x, state.offset.y, state.offset.z) - eyeOffset;
             TileMesh mesh = state.mesh!;
             for (int k = 0; k < mesh.layout.patchCount; k++)
             {

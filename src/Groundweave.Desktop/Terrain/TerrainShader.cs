@@ -13,8 +13,9 @@ internal sealed unsafe class TerrainShader : IDisposable
     public const int FirstLayerUnit = 3;
 
     private readonly Shader shader;
-    private readonly int mvp;
+    private readonly int viewProjection;
     private readonly int tileOffset;
+    private readonly int eyeOffset;
     private readonly int baseTransform;
     private readonly int controlTransform;
     private readonly int baseFade;
@@ -42,8 +43,9 @@ internal sealed unsafe class TerrainShader : IDisposable
         CheckAttribute("vertexPosition", PatchBuffer.PositionLocation);
         CheckAttribute("vertexTexCoord", PatchBuffer.TexCoordLocation);
         CheckAttribute("vertexNormal", PatchBuffer.NormalLocation);
-        mvp = Location("mvp");
+        viewProjection = Location("viewProjection");
         tileOffset = Location("tileOffset");
+        eyeOffset = Location("eyeOffset");
         baseTransform = Location("baseTransform");
         controlTransform = Location("controlTransform");
         baseFade = Location("baseFade");
@@ -77,8 +79,10 @@ internal sealed unsafe class TerrainShader : IDisposable
 
     public void Begin() => Rlgl.EnableShader(shader.Id);
 
-    public void SetFrame(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
+    public void SetFrame(in Matrix4x4 viewProjection, Vector3 eyeOffset, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
     {
+        Rlgl.SetUniformMatrix(this.viewProjection, viewProjection);
+        SetVec3(this.eyeOffset, eyeOffset);
         SetVec3(this.sunDirection, sunDirection);
         SetVec3(this.sunColor, sunColor);
         SetVec3(ambientColor, ambient);
@@ -86,9 +90,8 @@ internal sealed unsafe class TerrainShader : IDisposable
         SetVec2(this.fogRange, fogRange);
     }
 
-    public void SetTile(in Matrix4x4 modelViewProjection, Vector3 offset, Vector4 baseUv, Vector4 controlUv, Vector2 fade)
+    public void SetTile(Vector3 offset, Vector4 baseUv, Vector4 controlUv, Vector2 fade)
     {
-        Rlgl.SetUniformMatrix(mvp, modelViewProjection);
         SetVec3(tileOffset, offset);
         SetVec4(baseTransform, baseUv);
         SetVec4(controlTransform, controlUv);

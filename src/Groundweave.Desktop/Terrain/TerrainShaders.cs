@@ -4,8 +4,9 @@ namespace Groundweave.Desktop;
 
 /// <summary>GLSL 330 sources of the terrain shaders: the splat mix near the camera and the base map beyond.</summary>
 /// <remarks>
-/// Positions stay tile-local in the vertex buffer; <c>tileOffset</c> (tile corner − camera) places them relative to
-/// the camera, where lighting and fog work as in <see cref="Shaders"/>. The splat shader is generated per layer count
+/// Positions stay tile-local in the vertex buffer. <c>tileOffset</c> (tile corner − a reference point near the camera)
+/// and <c>eyeOffset</c> (camera − that point) place them relative to the camera, where lighting and fog work as in
+/// <see cref="Shaders"/>. The splat shader is generated per layer count
 /// and with or without normal maps, because GLSL 330 cannot index an array of samplers with a loop variable.
 /// </remarks>
 internal static class TerrainShaders
@@ -16,8 +17,9 @@ internal static class TerrainShaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
 
-        uniform mat4 mvp;
+        uniform mat4 viewProjection;
         uniform vec3 tileOffset;
+        uniform vec3 eyeOffset;
 
         out vec3 fragOffset;
         out vec3 fragLocal;
@@ -26,11 +28,12 @@ internal static class TerrainShaders
 
         void main()
         {
+            // Both offsets are small and the first is exact, so a border vertex of two tiles lands on the same bits.
             fragLocal = vertexPosition;
-            fragOffset = vertexPosition + tileOffset;
+            fragOffset = (vertexPosition + tileOffset) - eyeOffset;
             fragUv = vertexTexCoord;
             fragNormal = vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * vec4(fragOffset, 1.0);
         }
         """;
 

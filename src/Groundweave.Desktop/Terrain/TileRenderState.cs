@@ -43,6 +43,7 @@ internal sealed class TileRenderState(Terrain terrain)
     // Per frame.
     public int firstPatch;
     public int drawnFrame;
+    /// <summary>Tile corner − the frame's reference point, computed in double.</summary>
     public Vec3 offset;
     public bool busy => job is not null || ready is not null || staging is not null;
 }
