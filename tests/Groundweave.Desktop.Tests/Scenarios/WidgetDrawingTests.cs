@@ -12,7 +12,7 @@ public sealed class WidgetDrawingTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 450)]
-    public void Canvas_OverAScene_DrawsPanelTextButtonSliderAndTogglesWhereTheEngineLaidThemOut(int width, int height)
+    public void Canvas_OverAScene_DrawsPanelsTextButtonSliderAndTogglesWhereTheEngineLaidThemOut(int width, int height)
     {
         Picture picture = WindowRun.Capture($"widgets-{width}x{height}.png", width, height, 20, BuildScene);
         float scale = width / 1280f;
@@ -39,6 +39,11 @@ public sealed class WidgetDrawingTests
         Color empty = picture[X(20 + 300 * 0.9f), sliderY];
         Assert.True(filled.R > 200 && filled.G > 100 && filled.B < 90, $"No orange fill on the slider: {filled}.");
         Assert.True(empty.R < 80 && empty.G < 80, $"No dark track after the handle: {empty}.");
+
+        Color upper = picture[X(380), Y(100)];
+        Color lower = picture[X(380), Y(180)];
+        Assert.True(upper.R > 180 && upper.B < 60, $"The picture's upper half is not red: {upper}.");
+        Assert.True(lower.B > 180 && lower.R < 60, $"The picture's lower half is not blue: {lower}.");
 
         // Toggles at (20, 210) on and (20, 260) off, 32 high: only the one that is on has a tick in its box.
         (int tickOn, _) = picture.Count(X(24), Y(214), X(48), Y(238), c => c.R < 90 && c.G < 90 && c.B < 90);
@@ -98,6 +103,10 @@ public sealed class WidgetDrawingTests
         sound.labelColor = Rgba.white;
         sound.isOn = true;
 
+        // Red on the upper rows, blue on the lower ones: texel rows go up, so red must show on top.
+        Panel picture = Place<Panel>(box, 320, 80, 120, 120);
+        picture.texture = Halves();
+
         Toggle music = Place<Toggle>(box, 20, 260, 260, 32);
         music.label = "Music";
         music.labelFontSize = 26f;
@@ -123,6 +132,21 @@ public sealed class WidgetDrawingTests
         renderer.mesh = mesh;
         renderer.material = new Material(owner.name) { color = color };
         return renderer.material;
+    }
+
+    private static Groundweave.Engine.Texture2D Halves()
+    {
+        var texture = new Groundweave.Engine.Texture2D(4, 4) { filterMode = FilterMode.Point };
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                texture.SetPixel(x, y, y >= 2 ? new Rgba(0.9f, 0.1f, 0.1f, 1f) : new Rgba(0.1f, 0.2f, 0.9f, 1f));
+            }
+        }
+
+        texture.Apply();
+        return texture;
     }
 
     private static Groundweave.Engine.Texture2D Checker()
