@@ -1,4 +1,4 @@
-namespace Groundweave.Game.Tests.Api;
+namespace Groundweave.Game.Tests;
 
 public class TilesLayoutAndResolutionTests
 {
