@@ -12,8 +12,13 @@ public partial class Groundweave
     /// <paramref name="gameObjectsToBePlacedOnTile"/>. The generator is made afresh with a fixed seed, so the same tile
     /// always gets the same list. The overlap test scans every placement so far: the cost grows with the square of the count.
     /// </remarks>
-    private void UpdateTiles_gameObjectsPlacementThread(List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, float[,,] splatmap,
-        Vec3 tilePosition, Vec3 playerPosition)
+    partial void UpdateTiles_gameObjectsPlacementThread(ref List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, float[,,] splatmap,
+        Vec3 tilePosition, Vec3 playerPosition, CancellationToken cancel) =>
+        PlaceGameObjects(gameObjectsToBePlacedOnTile, splatmap, tilePosition, playerPosition, cancel);
+
+    /// <summary>The object placement worker's body, filling the list it is given.</summary>
+    internal void PlaceGameObjects(List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, float[,,] splatmap, Vec3 tilePosition,
+        Vec3 playerPosition, CancellationToken cancel = default)
     {
         List<GameObjectToBePlaced> placed = gameObjectsToBePlacedOnTile;
         placed.Clear();
@@ -48,6 +53,11 @@ public partial class Groundweave
             int n = (int)(S * S * kind.density * 0.000001f);
             for (int candidate = 0; candidate < n; candidate++)
             {
+                if (cancel.IsCancellationRequested)
+                {
+                    return;
+                }
+
                 float X = random.Range(minX, maxX);
                 float Z = random.Range(minZ, maxZ);
                 int row = (int)((Z - T.z) / S * R);

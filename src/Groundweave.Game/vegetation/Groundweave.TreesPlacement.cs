@@ -6,13 +6,19 @@ public partial class Groundweave
 {
     /// <summary>Computes the trees of one tile, clear of the tile's scattered objects.</summary>
     /// <remarks>
-    /// Worker thread: reads the settings, the mirrors, <paramref name="splatmap"/> and <paramref name="gameObjectsToBePlaced"/>;
+    /// Worker thread: reads the settings, the mirrors, <paramref name="splatmap"/> and <paramref name="gameObjectsToBePlacedOnTile"/>;
     /// writes only <paramref name="treeInstances"/> and <paramref name="treeInfoList"/>, which stay as given when the first kind
     /// has no tree. The generator is made afresh with a fixed seed, so the same tile always gets the same forest. The overlap
     /// tests scan every tree and object so far: the cost grows with the square of the count.
     /// </remarks>
-    private void UpdateTiles_treesPlacementThread(ref TreeInstance[] treeInstances, float[,,] splatmap,
-        List<GameObjectToBePlaced> gameObjectsToBePlaced, Vec3 tilePosition, Vec3 playerPosition, List<TreeInfo> treeInfoList)
+    partial void UpdateTiles_treesPlacementThread(ref TreeInstance[] treeInstances, float[,,] splatmap,
+        List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, Vec3 tilePosition, Vec3 playerPosition, ref List<TreeInfo> treeInfoList,
+        CancellationToken cancel) =>
+        PlaceTrees(ref treeInstances, splatmap, gameObjectsToBePlacedOnTile, tilePosition, playerPosition, treeInfoList, cancel);
+
+    /// <summary>The tree placement worker's body, filling the list it is given.</summary>
+    internal void PlaceTrees(ref TreeInstance[] treeInstances, float[,,] splatmap, List<GameObjectToBePlaced> gameObjectsToBePlaced,
+        Vec3 tilePosition, Vec3 playerPosition, List<TreeInfo> treeInfoList, CancellationToken cancel = default)
     {
         var instances = new List<TreeInstance>();
         var random = new RandomState(TreesPlacementSeed);
@@ -48,6 +54,11 @@ public partial class Groundweave
             int n = (int)(S * S * kind.density * 0.000001f);
             for (int candidate = 0; candidate < n; candidate++)
             {
+                if (cancel.IsCancellationRequested)
+                {
+                    return;
+                }
+
                 float X = random.Range(minX, maxX);
                 float Z = random.Range(minZ, maxZ);
                 float u = (X - T.x) / S;
