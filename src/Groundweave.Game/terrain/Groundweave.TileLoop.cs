@@ -66,16 +66,18 @@ public partial class Groundweave
             UpdateTilesNeighbours();
 
             flushRequested = CountTiles(TileUpdateStatus.FlushNeeded);
-            WaitForSecondsRealtime? spacing = playing && flushRequested > 0
-                ? new WaitForSecondsRealtime(FlushSpreadSeconds / flushRequested)
-                : null;
+            double flushPhaseStart = Time.realtimeSinceStartupAsDouble;
+            int flushed = 0;
             foreach (Tile t in passTiles)
             {
                 if (t.updateStatus == TileUpdateStatus.FlushNeeded)
                 {
-                    if (spacing is not null)
+                    if (playing)
                     {
-                        yield return spacing;
+                        // Each wait is 2 / F, measured from the phase start, so frame rounding does not add up over the flushes.
+                        flushed++;
+                        double due = flushPhaseStart + (double)FlushSpreadSeconds * flushed / flushRequested;
+                        yield return new WaitForSecondsRealtime((float)(due - Time.realtimeSinceStartupAsDouble));
                     }
 
                     if (t.terrain)
