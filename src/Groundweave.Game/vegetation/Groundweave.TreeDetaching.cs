@@ -113,7 +113,12 @@ public partial class Groundweave
             detached = true;
         }
 
-        if (detached)
+        if (!detached)
+        {
+            return;
+        }
+
+        if (treeCollidersRoot)
         {
             // The pooled colliders that stood at the detached trees are freed.
             foreach (Transform pooled in treeCollidersRoot!)
@@ -123,10 +128,9 @@ public partial class Groundweave
                     pooled.gameObject.SetActive(false);
                 }
             }
-
-            data.treeInstances = [.. kept];
         }
 
+        data.treeInstances = [.. kept];
         kept.Clear();
     }
 
