@@ -104,7 +104,7 @@ public partial class Groundweave
     }
 
     /// <summary>Applies the queued agent changes, and refreshes every tile when the agents changed or one of them moved.</summary>
-    private void ColliderPass()
+    internal void ColliderPass()
     {
         bool changed = newColliderAgentsQueue.Count > 0;
         colliderAgents.AddRange(newColliderAgentsQueue);
@@ -170,7 +170,7 @@ public partial class Groundweave
     }
 
     /// <summary>Gives every tree of the tile within an agent's tree reach a pooled collider, and frees the colliders of the others.</summary>
-    private void UpdateTreeColliders(int tileIndex)
+    internal void UpdateTreeColliders(int tileIndex)
     {
         Tile t = tileList[tileIndex];
         if (!t.gameObject)
@@ -269,7 +269,7 @@ public partial class Groundweave
     }
 
     /// <summary>Enables the colliders of the tile's objects within an agent's object reach and disables all others below the tile.</summary>
-    private void UpdateGameObjectColliders(int tileIndex)
+    internal void UpdateGameObjectColliders(int tileIndex)
     {
         Tile t = tileList[tileIndex];
         if (!t.gameObject)
