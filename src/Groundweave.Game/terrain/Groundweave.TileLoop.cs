@@ -48,6 +48,8 @@ public partial class Groundweave
             _updateStatusDelta = share / (6 * n);
             _stopwatch.Restart();
 
+            // StopUpdate and quitting move the epoch on; a stopped pass is dropped where it stands.
+            int passEpoch = WorkerEpoch;
             AllocatePassBuffers();
             playerPosition = player ? player!.position : Vec3.zero;
             tileList.Sort(static (a, b) => a.distanceToPlayer.CompareTo(b.distanceToPlayer));
@@ -56,10 +58,17 @@ public partial class Groundweave
             passTiles = tileList.ToArray();
             foreach (Tile candidate in passTiles)
             {
-                if (candidate.updateStatus == TileUpdateStatus.UpdateNeeded)
+                if (candidate.updateStatus == TileUpdateStatus.UpdateNeeded && WorkerEpoch == passEpoch)
                 {
                     yield return UpdateTile(candidate);
                 }
+            }
+
+            if (WorkerEpoch != passEpoch)
+            {
+                ReleasePassBuffers();
+                yield return EndOfFrame;
+                continue;
             }
 
             _updateStatus = share;
@@ -78,6 +87,10 @@ public partial class Groundweave
                         flushed++;
                         double due = flushPhaseStart + (double)FlushSpreadSeconds * flushed / flushRequested;
                         yield return new WaitForSecondsRealtime((float)(due - Time.realtimeSinceStartupAsDouble));
+                        if (WorkerEpoch != passEpoch)
+                        {
+                            break;
+                        }
                     }
 
                     if (t.terrain)
@@ -92,8 +105,12 @@ public partial class Groundweave
                 t.updateStatus = TileUpdateStatus.Idle;
             }
 
-            _updateStatus = 1f;
-            _stopwatch.Stop();
+            if (WorkerEpoch == passEpoch)
+            {
+                _updateStatus = 1f;
+                _stopwatch.Stop();
+            }
+
             yield return EndOfFrame;
             ReleasePassBuffers();
         }
