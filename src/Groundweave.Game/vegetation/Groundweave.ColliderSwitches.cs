@@ -4,7 +4,7 @@ namespace Groundweave.Game;
 
 public partial class Groundweave
 {
-    /// <summary>Switches off every capsule, sphere and box collider of <paramref name="source"/> and its descendants, inactive ones included.</summary>
+    /// <summary>Switches off every capsule, sphere, box and mesh collider of <paramref name="source"/> and its descendants, inactive ones included.</summary>
     private static void DisableAllColliders(GameObject source) => SetAllColliders(source, false);
 
     /// <summary>Switches on the same colliders that <see cref="DisableAllColliders"/> switches off.</summary>
@@ -15,6 +15,7 @@ public partial class Groundweave
         SetColliders<CapsuleCollider>(source, value);
         SetColliders<SphereCollider>(source, value);
         SetColliders<BoxCollider>(source, value);
+        SetColliders<MeshCollider>(source, value);
     }
 
     private static void SetColliders<T>(GameObject source, bool value) where T : Collider

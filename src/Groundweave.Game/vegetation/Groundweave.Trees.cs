@@ -81,6 +81,14 @@ public partial class Groundweave
             to.size = from.size;
             FinishColliderCopy(from, to, disableCollidersOnSource);
         }
+
+        foreach (MeshCollider from in source.GetComponentsInChildren<MeshCollider>(true))
+        {
+            MeshCollider to = AddColliderCopy<MeshCollider>("Mesh", from, destiny);
+            to.convex = from.convex;
+            to.sharedMesh = from.sharedMesh;
+            FinishColliderCopy(from, to, disableCollidersOnSource);
+        }
     }
 
     private static T AddColliderCopy<T>(string name, Collider from, GameObject destiny) where T : Collider, new()

@@ -22,7 +22,7 @@ internal static class Vegetation
         return rock;
     }
 
-    /// <summary>A tree model: a capsule trunk standing on the foot, a nested sphere crown and a box at the root.</summary>
+    /// <summary>A tree model: a capsule trunk standing on the foot, a nested sphere crown, a box at the root and convex mesh roots.</summary>
     public static GameObject Tree(string name = "Oak", float halfWidth = 1.5f)
     {
         var tree = new GameObject(name);
@@ -39,6 +39,11 @@ internal static class Vegetation
         crown.transform.localPosition = new Vec3(0f, 4f, 0f);
         crown.transform.localScale = new Vec3(2f, 2f, 2f);
         crown.AddComponent<SphereCollider>().radius = 0.8f;
+        var roots = new GameObject("Roots");
+        roots.transform.SetParent(tree.transform);
+        MeshCollider mesh = roots.AddComponent<MeshCollider>();
+        mesh.sharedMesh = Primitives.Cube(0.5f);
+        mesh.convex = true;
         return tree;
     }
 
