@@ -112,4 +112,26 @@ public class TileVegetationTests
         Assert.All(rocks, r => Assert.Equal(
             Groundweave.PointsWithinSqrRange(player, r.position, 200f), r.GetComponent<BoxCollider>()!.enabled));
     }
+
+    [Fact]
+    public void ColliderRoutine_AtStart_WaitsForTheNearestTileThenRefreshes()
+    {
+        using StreamingScene scene = StreamingScene.Start(LayoutEnum._3x3, waitForFirstPass: false);
+        scene.Engine.Step();
+        ColliderAgent agent = scene.Terrain.colliderAgents[0];
+        Tile nearest = scene.Terrain.tileList[0];
+
+        int waited = 0;
+        while (nearest.updateStatus is TileUpdateStatus.UpdateNeeded or TileUpdateStatus.UpdateInProgress)
+        {
+            Assert.Equal(new Vec3(0f, -100000f, 0f), agent.positionCache);
+            scene.Engine.Step();
+            waited++;
+        }
+
+        scene.Engine.Step(2);
+
+        Assert.True(waited > 1);
+        Assert.Equal(scene.Player.position, agent.positionCache);
+    }
 }
