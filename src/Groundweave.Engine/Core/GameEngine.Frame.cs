@@ -31,6 +31,7 @@ public sealed partial class GameEngine
 
         phase = FramePhase.Input;
         input.Poll(time.unscaledDeltaTime);
+        WidgetInput.Process(this);
 
         phase = FramePhase.FixedSteps;
         RunPendingStarts();
