@@ -9,5 +9,6 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.RegisterScene(0, "Placeholder", PlaceholderScene.Build);
+        engine.RegisterScene(ContentGalleryScene.Index, ContentGalleryScene.Name, ContentGalleryScene.Build);
     }
 }

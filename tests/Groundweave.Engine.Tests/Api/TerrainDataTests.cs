@@ -1,6 +1,6 @@
 using Groundweave.Engine;
 
-namespace Groundweave.Engine.Tests.Api;
+namespace Groundweave.Engine.Tests;
 
 public class TerrainDataTests
 {

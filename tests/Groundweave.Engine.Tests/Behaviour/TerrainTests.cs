@@ -1,6 +1,6 @@
 using Groundweave.Engine;
 
-namespace Groundweave.Engine.Tests.Behaviour;
+namespace Groundweave.Engine.Tests;
 
 [Collection("Engine")]
 public class TerrainTests
