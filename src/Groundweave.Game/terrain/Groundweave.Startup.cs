@@ -128,12 +128,14 @@ public partial class Groundweave
 
     /// <summary>Each started worker is abandoned, the stopwatch stops and the progress reads complete.</summary>
     /// <remarks>
-    /// NOTE: .NET cannot abort a thread, so a running worker is left to finish on its own. The epoch moves on, and
-    /// whoever started a worker must drop its results when the epoch it started under is no longer current.
+    /// NOTE: .NET cannot abort a thread, so a running worker is asked to stop at its next row and waited for briefly.
+    /// The epoch moves on, and whoever started a worker must drop its results when the epoch it started under is no
+    /// longer current.
     /// </remarks>
     private static void QuitSteps()
     {
         Interlocked.Increment(ref workerEpoch);
+        StopWorkers();
         _stopwatch.Stop();
         _updateStatus = 1f;
     }

@@ -1,0 +1,89 @@
+namespace Groundweave.Game;
+
+/// <summary>One stage of a tile's update on its own thread: started by the main thread, polled once per frame, stoppable.</summary>
+/// <remarks>
+/// NOTE: <see cref="isDone"/> is written last by the worker with release semantics and read by the main thread with
+/// acquire semantics, so once it reads true every write the stage made is visible. The main thread must not touch the
+/// stage's inputs or outputs before that. A stopped or failed stage's outputs are never applied.
+/// </remarks>
+internal sealed class TileWorker
+{
+    private readonly CancellationTokenSource stop = new();
+    private readonly string stage;
+    private readonly int epoch;
+    private int done;
+
+    private TileWorker(string stage, Thread thread)
+    {
+        this.stage = stage;
+        this.thread = thread;
+        epoch = Groundweave.WorkerEpoch;
+    }
+
+    public Thread thread { get; }
+
+    /// <summary>What ran: the stage's name, for log lines.</summary>
+    public string name => stage;
+
+    /// <summary>Checked by the stage once per row; set by <see cref="Stop"/>.</summary>
+    public CancellationToken cancellation => stop.Token;
+
+    /// <summary>The stage returned, threw or noticed a stop request; its writes are visible to the reader.</summary>
+    public bool isDone => Volatile.Read(ref done) != 0;
+
+    /// <summary>The exception the stage threw, read only after <see cref="isDone"/>.</summary>
+    public Exception? error { get; private set; }
+
+    /// <summary>A stop was requested, or the workers were abandoned since the start; whatever the stage produced is thrown away.</summary>
+    public bool stopped => stop.IsCancellationRequested || Groundweave.WorkerEpoch != epoch;
+
+    /// <summary>Whether the stage ran to its end without throwing and without a stop request.</summary>
+    public bool succeeded => isDone && error is null && !stopped;
+
+    /// <summary>Starts <paramref name="body"/> on a new background thread.</summary>
+    public static TileWorker Start(string stage, Action<CancellationToken> body)
+    {
+        TileWorker? worker = null;
+        var thread = new Thread(() => worker!.Run(body))
+        {
+            IsBackground = true,
+            Name = "Groundweave " + stage,
+        };
+        worker = new TileWorker(stage, thread);
+        thread.Start();
+        return worker;
+    }
+
+    /// <summary>Asks the stage to stop at its next row and waits up to <paramref name="timeout"/> for it.</summary>
+    /// <returns>True when the thread has ended.</returns>
+    public bool Stop(TimeSpan timeout)
+    {
+        stop.Cancel();
+        return thread.Join(timeout);
+    }
+
+    private void Run(Action<CancellationToken> body)
+    {
+        try
+        {
+            body(stop.Token);
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            // A stop request that surfaced as an exception is an ordinary stop.
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
+        {
+            // A row loop split across cores wraps what one row threw; the row's own stack is the useful one.
+            error = e.InnerExceptions[0];
+        }
+        catch (Exception e)
+        {
+            error = e;
+        }
+        finally
+        {
+            Volatile.Write(ref done, 1);
+        }
+    }
+}
