@@ -55,6 +55,19 @@ public struct Bounds : IEquatable<Bounds>
         return point.x >= lo.x && point.x <= hi.x && point.y >= lo.y && point.y <= hi.y && point.z >= lo.z && point.z <= hi.z;
     }
 
+    /// <summary>True when the two boxes overlap or touch.</summary>
+    public readonly bool Intersects(Bounds other)
+    {
+        Vec3 lo = min;
+        Vec3 hi = max;
+        Vec3 otherLo = other.min;
+        Vec3 otherHi = other.max;
+        return lo.x <= otherHi.x && hi.x >= otherLo.x && lo.y <= otherHi.y && hi.y >= otherLo.y && lo.z <= otherHi.z && hi.z >= otherLo.z;
+    }
+
+    /// <summary>The point of the box nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public readonly Vec3 ClosestPoint(Vec3 point) => Vec3.Max(min, Vec3.Min(max, point));
+
     public static bool operator ==(Bounds a, Bounds b) => a.center == b.center && a.extents == b.extents;
     public static bool operator !=(Bounds a, Bounds b) => !(a == b);
 

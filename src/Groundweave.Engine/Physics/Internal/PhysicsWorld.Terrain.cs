@@ -1,0 +1,162 @@
+using Jitter2.LinearMath;
+
+namespace Groundweave.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>Extra room around a body's box, in metres, within which terrain patches are built.</summary>
+    private const float PatchMargin = 1f;
+
+    private readonly List<ColliderLink> terrains = new();
+    private long stepCount;
+
+    private void SyncTerrain(ColliderLink c, TerrainCollider terrain)
+    {
+        if (c.Carrier is { Owner: not null })
+        {
+            LeaveCarrier(c);
+        }
+
+        TerrainData? data = terrain.terrainData;
+        if (data is null || data.heightmapResolution < 2)
+        {
+            DropTerrain(c);
+            return;
+        }
+
+        BodyLink holder = c.StaticHolder ??= new BodyLink(this, null);
+        Vec3 corner = terrain.transform.position;
+        if (!holder.InWorld)
+        {
+            holder.Create(corner, Quat.identity);
+            holder.StaticPosition = corner;
+            holder.StaticRotation = Quat.identity;
+            holder.Colliders.Add(c);
+            c.Carrier = holder;
+            holder.ApplySettings();
+        }
+
+        c.Patches ??= new TerrainPatches();
+        if (c.Patches.IsStale(data))
+        {
+            c.Patches.Clear(holder);
+            c.Patches.Adopt(data);
+        }
+
+        PhysicMaterial? m = terrain.sharedMaterial;
+        holder.Friction = m?.SolverFriction ?? 0.6f;
+        holder.Restitution = m?.SolverRestitution ?? 0f;
+        holder.ApplySettings();
+        if (!holder.StaticPosition.Equals(corner))
+        {
+            holder.MoveStatic(corner, Quat.identity);
+        }
+
+        if (!terrains.Contains(c))
+        {
+            terrains.Add(c);
+        }
+    }
+
+    private void DropTerrain(ColliderLink c)
+    {
+        c.Patches?.Clear(c.StaticHolder);
+        c.Patches = null;
+        terrains.Remove(c);
+    }
+
+    /// <summary>Builds the patches around every awake dynamic body and drops the ones no body needs any more.</summary>
+    private void UpdateTerrainPatches(float dt)
+    {
+        stepCount++;
+        for (int i = terrains.Count - 1; i >= 0; i--)
+        {
+            ColliderLink t = terrains[i];
+            if (!t.Collider.IsLive || t.Patches is null || t.StaticHolder is not { InWorld: true })
+            {
+                DropTerrain(t);
+            }
+        }
+
+        if (terrains.Count == 0)
+        {
+            return;
+        }
+
+        foreach (BodyLink b in bodies)
+        {
+            if (!b.IsDynamic || !b.Body!.IsActive || b.Body.Shapes.Count == 0)
+            {
+                continue;
+            }
+
+            JBoundingBox box = b.Body.Shapes[0].WorldBoundingBox;
+            for (int i = 1; i < b.Body.Shapes.Count; i++)
+            {
+                JBoundingBox other = b.Body.Shapes[i].WorldBoundingBox;
+                box = JBoundingBox.CreateMerged(box, other);
+            }
+
+            float reach = b.Body.Velocity.Length() * dt * 2f + PatchMargin;
+            foreach (ColliderLink t in terrains)
+            {
+                if (!LayersCollide(t.Layer, b.Owner!.gameObject.layer))
+                {
+                    continue;
+                }
+
+                Vec3 corner = t.StaticHolder!.StaticPosition;
+                TerrainPatches patches = t.Patches!;
+                float minX = box.Min.X - reach - corner.x;
+                float minZ = box.Min.Z - reach - corner.z;
+                float maxX = box.Max.X + reach - corner.x;
+                float maxZ = box.Max.Z + reach - corner.z;
+                float top = corner.y + patches.Size.y;
+                if (maxX < 0f || maxZ < 0f || minX > patches.Size.x || minZ > patches.Size.z || box.Min.Y - reach > top)
+                {
+                    continue;
+                }
+
+                patches.Require(t, t.StaticHolder, minX, minZ, maxX, maxZ, stepCount);
+            }
+        }
+
+        foreach (ColliderLink t in terrains)
+        {
+            t.Patches!.Expire(t.StaticHolder, stepCount);
+        }
+    }
+
+    private void ShutdownTerrain()
+    {
+        terrains.Clear();
+    }
+
+    /// <summary>The heightfield of a live terrain collider, for queries.</summary>
+    private static bool TryHeightfield(ColliderLink t, out Heightfield field)
+    {
+        if (t.Patches?.Data is { } data && t.StaticHolder is { InWorld: true } holder)
+        {
+            field = new Heightfield(data, holder.StaticPosition);
+            return true;
+        }
+
+        field = default;
+        return false;
+    }
+
+    /// <summary>Terrain patches currently built, for tests and measurements.</summary>
+    internal int TerrainTriangleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (ColliderLink t in terrains)
+            {
+                n += t.Patches?.TriangleCount ?? 0;
+            }
+
+            return n;
+        }
+    }
+}

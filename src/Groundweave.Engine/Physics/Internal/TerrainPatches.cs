@@ -1,0 +1,182 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Groundweave.Engine;
+
+/// <summary>The triangles of one terrain tile that exist for the solver: square patches of cells built where bodies are.</summary>
+/// <remarks>
+/// A tile of 1025² samples would be two million triangles; instead a patch of <see cref="PatchCells"/>² cells is built when an
+/// awake body's box (grown by its motion over two steps) reaches it, and dropped when no body has needed it for a while.
+/// A patch costs 512 triangles and well under a millisecond, so building on demand never stalls a frame. Wheels and
+/// queries read the heightmap directly (see <see cref="Heightfield"/>), so they need no patches.
+/// </remarks>
+internal sealed class TerrainPatches
+{
+    public const int PatchCells = 16;
+
+    /// <summary>Steps a patch survives without a body near it.</summary>
+    private const int KeepSteps = 25;
+
+    private readonly Dictionary<long, Patch> patches = new();
+    private readonly List<long> expired = new();
+    private readonly List<RigidBodyShape> scratch = new();
+    private JVector[] vertexBuffer = [];
+    private int[] indexBuffer = [];
+
+    public TerrainData? Data;
+    public int HeightsVersion = -1;
+    public Vec3 Size;
+    public int Resolution;
+
+    public int PatchCount => patches.Count;
+
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Patch p in patches.Values)
+            {
+                n += p.Shapes.Count;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>True when the data changed since the patches were built (they are then dropped).</summary>
+    public bool IsStale(TerrainData data) =>
+        !ReferenceEquals(data, Data) || data.heightsVersion != HeightsVersion || !data.size.Equals(Size) || data.heightmapResolution != Resolution;
+
+    public void Adopt(TerrainData data)
+    {
+        Data = data;
+        HeightsVersion = data.heightsVersion;
+        Size = data.size;
+        Resolution = data.heightmapResolution;
+    }
+
+    /// <summary>Marks (and builds if missing) every patch under the box given in tile-local x and z.</summary>
+    public void Require(ColliderLink link, BodyLink holder, float minX, float minZ, float maxX, float maxZ, long step)
+    {
+        TerrainData data = Data!;
+        int cells = Resolution - 1;
+        float cellX = Size.x / cells;
+        float cellZ = Size.z / cells;
+        int patchesPerSide = (cells + PatchCells - 1) / PatchCells;
+        int px0 = Math.Max(0, (int)MathF.Floor(minX / cellX) / PatchCells);
+        int pz0 = Math.Max(0, (int)MathF.Floor(minZ / cellZ) / PatchCells);
+        int px1 = Math.Min(patchesPerSide - 1, (int)MathF.Floor(maxX / cellX) / PatchCells);
+        int pz1 = Math.Min(patchesPerSide - 1, (int)MathF.Floor(maxZ / cellZ) / PatchCells);
+        for (int pz = pz0; pz <= pz1; pz++)
+        {
+            for (int px = px0; px <= px1; px++)
+            {
+                long key = ((long)pz << 32) | (uint)px;
+                if (!patches.TryGetValue(key, out Patch? patch))
+                {
+                    patch = Build(link, data, px, pz);
+                    holder.AttachShapes(patch.Shapes);
+                    patches.Add(key, patch);
+                }
+
+                patch.LastUsed = step;
+            }
+        }
+    }
+
+    /// <summary>Drops patches no body has needed for a while.</summary>
+    public void Expire(BodyLink? holder, long step)
+    {
+        expired.Clear();
+        foreach (KeyValuePair<long, Patch> pair in patches)
+        {
+            if (step - pair.Value.LastUsed > KeepSteps)
+            {
+                expired.Add(pair.Key);
+            }
+        }
+
+        foreach (long key in expired)
+        {
+            holder?.DetachShapes(patches[key].Shapes);
+            patches.Remove(key);
+        }
+    }
+
+    public void Clear(BodyLink? holder)
+    {
+        foreach (Patch p in patches.Values)
+        {
+            holder?.DetachShapes(p.Shapes);
+        }
+
+        patches.Clear();
+    }
+
+    private Patch Build(ColliderLink link, TerrainData data, int px, int pz)
+    {
+        int res = Resolution;
+        int cells = res - 1;
+        int x0 = px * PatchCells;
+        int z0 = pz * PatchCells;
+        int nx = Math.Min(PatchCells, cells - x0);
+        int nz = Math.Min(PatchCells, cells - z0);
+        float cellX = Size.x / cells;
+        float cellZ = Size.z / cells;
+        int vx = nx + 1;
+        int vertexCount = vx * (nz + 1);
+        if (vertexBuffer.Length < vertexCount)
+        {
+            vertexBuffer = new JVector[(PatchCells + 1) * (PatchCells + 1)];
+            indexBuffer = new int[PatchCells * PatchCells * 6];
+        }
+
+        ReadOnlySpan<float> heights = data.HeightsSpan;
+        for (int z = 0; z <= nz; z++)
+        {
+            for (int x = 0; x <= nx; x++)
+            {
+                int gx = x0 + x;
+                int gz = z0 + z;
+                vertexBuffer[z * vx + x] = new JVector(gx * cellX, heights[gz * res + gx] * Size.y, gz * cellZ);
+            }
+        }
+
+        // Same split as the drawn surface: each cell along its lower-x lower-z to higher-x higher-z diagonal, faces up.
+        int n = 0;
+        for (int z = 0; z < nz; z++)
+        {
+            for (int x = 0; x < nx; x++)
+            {
+                int i00 = z * vx + x;
+                int i10 = i00 + 1;
+                int i01 = i00 + vx;
+                int i11 = i01 + 1;
+                indexBuffer[n++] = i00;
+                indexBuffer[n++] = i01;
+                indexBuffer[n++] = i11;
+                indexBuffer[n++] = i00;
+                indexBuffer[n++] = i11;
+                indexBuffer[n++] = i10;
+            }
+        }
+
+        var mesh = new TriangleMesh(vertexBuffer.AsSpan(0, vertexCount), indexBuffer.AsSpan(0, n), ignoreDegenerated: true);
+        var patch = new Patch();
+        int triangles = mesh.Indices.Length;
+        for (int i = 0; i < triangles; i++)
+        {
+            patch.Shapes.Add(new ColliderTriangleShape(link, mesh, i, terrainPatch: true));
+        }
+
+        scratch.Clear();
+        return patch;
+    }
+
+    private sealed class Patch
+    {
+        public readonly List<RigidBodyShape> Shapes = new();
+        public long LastUsed;
+    }
+}

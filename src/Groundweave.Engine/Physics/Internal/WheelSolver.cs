@@ -1,0 +1,337 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Groundweave.Engine;
+
+/// <summary>The wheels of one body, solved at the start of every solver substep (before the solver integrates forces).</summary>
+/// <remarks>
+/// Per substep h: gravity for the whole body (so the tyres see it in the same substep), then per wheel a ray along the
+/// suspension, spring and damper force, motor, bearing damping and brake on the wheel spin; then the tyre impulses are
+/// solved for all wheels together in a few sequential passes with accumulated impulses, each clamped to h times the grip
+/// limit (curve value × normal load) and jointly to the friction ellipse. Solving sequentially on the body's current
+/// velocity removes the slip exactly without the wheels overshooting one another.
+/// </remarks>
+internal static class WheelSolver
+{
+    private const int TyreIterations = 4;
+
+    /// <summary>Below this contact speed a wheel without drive holds with its peak grip, so a parked car stays put.</summary>
+    private const float HoldSpeed = 0.3f;
+
+    public static void PrepareStep(PhysicsWorld world, BodyLink body)
+    {
+        Rigidbody owner = body.Owner!;
+        foreach (WheelCollider w in body.Wheels)
+        {
+            WheelState.ReadMount(w, owner, out Vec3 mount, out Quat rotation);
+            w.solver.MountFromCenter = mount - body.CenterOfMass;
+            w.solver.MountRotation = rotation;
+        }
+
+        DistributeSprungMass(body);
+    }
+
+    /// <summary>Shares the body's mass among its wheels so that the shares balance about the centre of mass.</summary>
+    /// <remarks>The least-squares shares m_i = a + b·x_i + c·z_i (body-frame offsets from the centre) give the lever rule for a usual car.</remarks>
+    private static void DistributeSprungMass(BodyLink body)
+    {
+        List<WheelCollider> wheels = body.Wheels;
+        float mass = body.Owner!.mass;
+        int n = wheels.Count;
+        double sx = 0, sz = 0, sxx = 0, sxz = 0, szz = 0;
+        foreach (WheelCollider w in wheels)
+        {
+            Vec3 p = w.solver.MountFromCenter;
+            sx += p.x;
+            sz += p.z;
+            sxx += p.x * p.x;
+            sxz += p.x * p.z;
+            szz += p.z * p.z;
+        }
+
+        double det = n * (sxx * szz - sxz * sxz) - sx * (sx * szz - sxz * sz) + sz * (sx * sxz - sxx * sz);
+        double a = mass / (double)n, b = 0, c = 0;
+        if (n >= 3 && Math.Abs(det) > 1e-9)
+        {
+            a = mass * (sxx * szz - sxz * sxz) / det;
+            b = -mass * (sx * szz - sxz * sz) / det;
+            c = mass * (sx * sxz - sxx * sz) / det;
+        }
+        else if (n == 2)
+        {
+            // Two wheels: balance along the line between them.
+            Vec3 p0 = wheels[0].solver.MountFromCenter;
+            Vec3 p1 = wheels[1].solver.MountFromCenter;
+            bool alongZ = MathF.Abs(p1.z - p0.z) >= MathF.Abs(p1.x - p0.x);
+            double q0 = alongZ ? p0.z : p0.x;
+            double q1 = alongZ ? p1.z : p1.x;
+            if (Math.Abs(q1 - q0) > 1e-6)
+            {
+                double share0 = Math.Clamp(q1 / (q1 - q0), 0.0, 1.0);
+                wheels[0].solver.SprungMass = (float)(mass * share0);
+                wheels[1].solver.SprungMass = (float)(mass * (1.0 - share0));
+                return;
+            }
+        }
+
+        double total = 0;
+        foreach (WheelCollider w in wheels)
+        {
+            Vec3 p = w.solver.MountFromCenter;
+            w.solver.SprungMass = (float)Math.Max(0.0, a + b * p.x + c * p.z);
+            total += w.solver.SprungMass;
+        }
+
+        if (total > 0 && Math.Abs(total - mass) > 1e-3)
+        {
+            foreach (WheelCollider w in wheels)
+            {
+                w.solver.SprungMass = (float)(w.solver.SprungMass * mass / total);
+            }
+        }
+    }
+
+    public static void SubStep(PhysicsWorld world, BodyLink link, float h)
+    {
+        RigidBody body = link.Body!;
+        Rigidbody owner = link.Owner!;
+        if (owner.useGravity)
+        {
+            JVector g = (world.Gravity * (body.Mass * h)).ToJ();
+            body.ApplyImpulse(g, true);
+        }
+
+        int grounded = 0;
+        foreach (WheelCollider w in link.Wheels)
+        {
+            if (Contact(world, link, w, h))
+            {
+                grounded++;
+            }
+        }
+
+        if (grounded == 0)
+        {
+            return;
+        }
+
+        for (int iteration = 0; iteration < TyreIterations; iteration++)
+        {
+            foreach (WheelCollider w in link.Wheels)
+            {
+                if (w.solver.Grounded)
+                {
+                    SolveTyre(link, w);
+                }
+            }
+        }
+
+        foreach (WheelCollider w in link.Wheels)
+        {
+            w.solver.SpinDegrees += w.solver.AngularVelocity * h * Mathf.Rad2Deg;
+        }
+    }
+
+    /// <summary>Ray, suspension impulse, spin from motor, bearing and brake, and the grip limits of this substep.</summary>
+    private static bool Contact(PhysicsWorld world, BodyLink link, WheelCollider w, float h)
+    {
+        WheelState s = w.solver;
+        RigidBody body = link.Body!;
+        Quat r = body.Orientation.ToQuat();
+        Vec3 x = body.Position.ToVec3();
+        Quat frame = r * s.MountRotation;
+        Vec3 up = frame * Vec3.up;
+        Vec3 origin = x + r * s.MountFromCenter;
+        float radius = MathF.Max(1e-3f, w.radius);
+        float travel = MathF.Max(0f, w.suspensionDistance);
+        float inertia = MathF.Max(1e-4f, 0.5f * MathF.Max(1e-3f, w.mass) * radius * radius);
+
+        SpinWheel(w, s, h, inertia);
+        s.Up = up;
+        s.ForwardAccumulated = 0f;
+        s.SideAccumulated = 0f;
+
+        int mask = world.LayerMaskFor(w.gameObject.layer);
+        if (!world.CastWheelRay(link, origin, -up, travel + radius, mask, out float distance, out Vec3 normal, out ColliderLink? hitLink, out BodyLink? groundBody))
+        {
+            s.Grounded = false;
+            s.ExtensionValue = travel;
+            s.Hit = default;
+            return false;
+        }
+
+        if (normal == Vec3.zero)
+        {
+            // The ray starts inside a shape: push as if fully compressed, straight up the suspension.
+            normal = up;
+            distance = 0f;
+        }
+
+        float extension = Math.Clamp(distance - radius, 0f, travel);
+        float compression = travel - extension;
+        Vec3 point = origin - up * distance;
+        s.Grounded = true;
+        s.ExtensionValue = extension;
+        s.ContactPoint = point;
+        s.ForcePoint = point + up * w.forceAppPointDistance;
+        s.GroundBody = groundBody is { IsDynamic: true } ? groundBody : null;
+        s.GroundVelocity = groundBody?.Body is { } gb
+            ? gb.Velocity.ToVec3() + Vec3.Cross(gb.AngularVelocity.ToVec3(), point - gb.Position.ToVec3())
+            : Vec3.zero;
+
+        Vec3 relative = PointVelocity(body, point) - s.GroundVelocity;
+        float compressionSpeed = -Vec3.Dot(up, relative);
+        JointSpring spring = w.suspensionSpring;
+        float weight = s.SprungMass * -Vec3.Dot(world.Gravity, up);
+        float force = MathF.Max(0f, spring.spring * (compression - spring.targetPosition * travel) + weight + spring.damper * compressionSpeed);
+        float load = force * MathF.Max(0f, Vec3.Dot(normal, up));
+
+        JVector suspension = (up * (force * h)).ToJ();
+        JVector at = s.ForcePoint.ToJ();
+        body.ApplyImpulse(suspension, at, true);
+        if (s.GroundBody?.Body is { } ground)
+        {
+            JVector opposite = -suspension;
+            JVector contact = point.ToJ();
+            ground.ApplyImpulse(opposite, contact, true);
+        }
+
+        // Contact frame on the ground plane.
+        Vec3 wheelForward = frame * (Quat.AngleAxis(w.steerAngle, Vec3.up) * Vec3.forward);
+        Vec3 forward = wheelForward - normal * Vec3.Dot(normal, wheelForward);
+        forward = forward.sqrMagnitude > 1e-12f ? forward.normalized : Vec3.Cross(frame * Vec3.right, normal).normalized;
+        Vec3 side = Vec3.Cross(normal, forward);
+        s.ForwardDir = forward;
+        s.SideDir = side;
+
+        float vx = Vec3.Dot(relative, forward);
+        float vy = Vec3.Dot(relative, side);
+        float reference = MathF.Max(MathF.Abs(vx), 1f);
+        float forwardSlip = (s.AngularVelocity * radius - vx) / reference;
+        float sideSlip = MathF.Atan(vy / reference);
+
+        bool holding = relative.magnitude < HoldSpeed;
+        float forwardGrip = holding && w.motorTorque == 0f ? w.forwardFriction.Peak : w.forwardFriction.Evaluate(forwardSlip);
+        float sideGrip = holding ? w.sidewaysFriction.Peak : w.sidewaysFriction.Evaluate(sideSlip);
+        s.NormalLoad = load;
+        s.ForwardCap = h * forwardGrip * load;
+        s.SideCap = h * sideGrip * load;
+        s.ForwardInverseMass = InverseMassAt(link, s.ForcePoint, forward);
+        s.SideInverseMass = InverseMassAt(link, s.ForcePoint, side);
+
+        s.Hit = new WheelHit
+        {
+            collider = hitLink?.Collider,
+            point = point,
+            normal = normal,
+            forwardDir = forward,
+            sidewaysDir = side,
+            force = force,
+            forwardSlip = forwardSlip,
+            sidewaysSlip = sideSlip,
+        };
+        return true;
+    }
+
+    /// <summary>Motor and bearing damping, then the brake, which may lock the wheel for this substep.</summary>
+    private static void SpinWheel(WheelCollider w, WheelState s, float h, float inertia)
+    {
+        s.AngularVelocity += h * (w.motorTorque - w.wheelDampingRate * s.AngularVelocity) / inertia;
+        float brake = h * MathF.Max(0f, w.brakeTorque);
+        float momentum = MathF.Abs(s.AngularVelocity) * inertia;
+        s.BrakeLocked = brake > 0f && momentum <= brake;
+        if (s.BrakeLocked)
+        {
+            s.AngularVelocity = 0f;
+            s.BrakeCapacity = brake - momentum;
+        }
+        else
+        {
+            s.AngularVelocity -= MathF.Sign(s.AngularVelocity) * brake / inertia;
+            s.BrakeCapacity = 0f;
+        }
+    }
+
+    /// <summary>One pass of the tyre impulses of a wheel against the body's current velocity.</summary>
+    private static void SolveTyre(BodyLink link, WheelCollider w)
+    {
+        WheelState s = w.solver;
+        RigidBody body = link.Body!;
+        float radius = MathF.Max(1e-3f, w.radius);
+        float inertia = MathF.Max(1e-4f, 0.5f * MathF.Max(1e-3f, w.mass) * radius * radius);
+
+        Vec3 relative = PointVelocity(body, s.ContactPoint) - s.GroundVelocity;
+        float vx = Vec3.Dot(relative, s.ForwardDir);
+        float vy = Vec3.Dot(relative, s.SideDir);
+
+        float forwardLimit;
+        float forwardTarget;
+        if (s.BrakeLocked)
+        {
+            // The brake holds the wheel: the tyre works against the body alone, up to what the brake can hold.
+            forwardLimit = MathF.Min(s.ForwardCap, s.BrakeCapacity / radius);
+            forwardTarget = s.ForwardAccumulated + -vx / s.ForwardInverseMass;
+        }
+        else
+        {
+            forwardLimit = s.ForwardCap;
+            forwardTarget = s.ForwardAccumulated + (s.AngularVelocity * radius - vx) / (s.ForwardInverseMass + radius * radius / inertia);
+        }
+
+        float sideTarget = s.SideAccumulated + -vy / s.SideInverseMass;
+        float forward = Math.Clamp(forwardTarget, -forwardLimit, forwardLimit);
+        float side = Math.Clamp(sideTarget, -s.SideCap, s.SideCap);
+
+        // Together the two stay inside the friction ellipse of this substep's limits.
+        if (forwardLimit > 0f && s.SideCap > 0f)
+        {
+            float fx = forward / forwardLimit;
+            float fy = side / s.SideCap;
+            float k = fx * fx + fy * fy;
+            if (k > 1f)
+            {
+                float scale = 1f / MathF.Sqrt(k);
+                forward *= scale;
+                side *= scale;
+            }
+        }
+
+        float deltaForward = forward - s.ForwardAccumulated;
+        float deltaSide = side - s.SideAccumulated;
+        s.ForwardAccumulated = forward;
+        s.SideAccumulated = side;
+        if (!s.BrakeLocked)
+        {
+            s.AngularVelocity -= deltaForward * radius / inertia;
+        }
+
+        Vec3 impulse = s.ForwardDir * deltaForward + s.SideDir * deltaSide;
+        if (impulse == Vec3.zero)
+        {
+            return;
+        }
+
+        JVector j = impulse.ToJ();
+        JVector at = s.ForcePoint.ToJ();
+        body.ApplyImpulse(j, at, true);
+        if (s.GroundBody?.Body is { } ground)
+        {
+            JVector opposite = -j;
+            JVector contact = s.ContactPoint.ToJ();
+            ground.ApplyImpulse(opposite, contact, true);
+        }
+    }
+
+    private static Vec3 PointVelocity(RigidBody body, Vec3 point) =>
+        body.Velocity.ToVec3() + Vec3.Cross(body.AngularVelocity.ToVec3(), point - body.Position.ToVec3());
+
+    /// <summary>1 / effective mass of the body at a point along a direction.</summary>
+    private static float InverseMassAt(BodyLink link, Vec3 point, Vec3 direction)
+    {
+        RigidBody body = link.Body!;
+        Vec3 arm = point - body.Position.ToVec3();
+        Vec3 angular = link.InverseInertiaWorld(Vec3.Cross(arm, direction));
+        float inverse = 1f / body.Mass + Vec3.Dot(direction, Vec3.Cross(angular, arm));
+        return MathF.Max(inverse, 1e-9f);
+    }
+}
