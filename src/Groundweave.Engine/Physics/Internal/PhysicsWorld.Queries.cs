@@ -32,7 +32,8 @@ internal sealed partial class PhysicsWorld
 
     private bool Accepts(IDynamicTreeProxy proxy) =>
         proxy is IColliderShape s && !s.IsTerrainPatch && (queryMask & (1 << s.Link.Layer)) != 0 && (queryTriggers || !s.Link.IsTrigger)
-        && (querySkip is null || !ReferenceEquals(((RigidBodyShape)proxy).RigidBody, querySkip));
+        && (querySkip is null || !ReferenceEquals(((RigidBodyShape)proxy).RigidBody, querySkip))
+        && s.Link.Collider.IsLive; // an object switched off since the last sync is already gone for queries
 
     /// <summary>The nearest hit of a ray; <paramref name="direction"/> must be unit length.</summary>
     /// <param name="acceptInside">Report a start inside a shape as a hit at distance 0 with a zero normal (wheels want that).</param>
@@ -54,7 +55,7 @@ internal sealed partial class PhysicsWorld
 
         foreach (ColliderLink t in terrains)
         {
-            if ((mask & (1 << t.Layer)) == 0 || (!triggers && t.IsTrigger) || !TryHeightfield(t, out Heightfield field))
+            if ((mask & (1 << t.Layer)) == 0 || (!triggers && t.IsTrigger) || !t.Collider.IsLive || !TryHeightfield(t, out Heightfield field))
             {
                 continue;
             }

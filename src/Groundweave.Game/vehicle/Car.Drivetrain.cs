@@ -1,0 +1,318 @@
+using System.Collections;
+using System.Globalization;
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+public partial class Car
+{
+    protected override void Start()
+    {
+        body = GetComponent<Rigidbody>()!;
+        sound = GetComponent<AudioSource>()!;
+
+        // Sampled once: a car spawned with a pedal held starts with it.
+        Gas = Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W);
+        Brake = Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.S);
+        inputSteer = 0;
+
+        for (int i = 0; i < Gears.Length; i++)
+        {
+            Gears[i] = Drivetrain.GearTopSpeed(i, MaxEngineTorque);
+        }
+
+        // A low centre of mass keeps the car on its wheels in fast turns.
+        Vec3 centre = body.centerOfMass;
+        body.centerOfMass = new Vec3(centre.x, -0.3f, centre.z);
+
+        ApplyCustomisation();
+    }
+
+    /// <summary>Colours, rims, spoiler and camber from the stored settings.</summary>
+    partial void ApplyCustomisation();
+
+    protected override void Update()
+    {
+        if (Clutch || R)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(KeyCode.LeftShift))
+        {
+            StartRoutine(GearUp());
+        }
+
+        if (Input.GetKeyDown(KeyCode.LeftControl))
+        {
+            StartRoutine(GearDown());
+        }
+    }
+
+    /// <summary>A shift up, to be handed to <see cref="Behaviour.StartRoutine"/>; the clutch engages as soon as it starts.</summary>
+    /// <remarks>In the top gear it still holds the clutch and leaves the gear, which is what bounds the top speed.</remarks>
+    public virtual IEnumerator GearUp()
+    {
+        Clutch = true;
+        yield return new WaitForSeconds(ShiftTime * 0.5f);
+        if (G < Gears.Length - 1)
+        {
+            G++;
+        }
+
+        Clutch = false;
+    }
+
+    /// <summary>A shift down, to be handed to <see cref="Behaviour.StartRoutine"/>; the clutch engages as soon as it starts.</summary>
+    public virtual IEnumerator GearDown()
+    {
+        Clutch = true;
+        yield return new WaitForSeconds(ShiftTime * 0.5f);
+        if (G > 0)
+        {
+            G--;
+        }
+
+        Clutch = false;
+    }
+
+    // NOTE: several stages below write the same wheel values; what stands at the end is what the
+    // wheels use, so the order of the stages is part of the drive model. Do not reorder.
+    protected override void FixedUpdate()
+    {
+        ShiftAutomatically();
+
+        bool rearDriven = DriveWheelsFR >= 0.5f;
+        float wheelRpm = rearDriven ? (RL.rpm + RR.rpm) * 0.5f : (FL.rpm + FR.rpm) * 0.5f;
+        RPM = Mathf.Lerp(RPM, wheelRpm, 0.15f);
+
+        float pitch = sound.pitch;
+        float volume = sound.volume;
+        if (Clutch)
+        {
+            EngineRevs.WhileShifting(ref pitch, ref volume, Speed, Gas);
+            SetMotorTorque(0f, 0f);
+            EngineTorque = 0;
+        }
+
+        Speed = Drivetrain.DisplaySpeed(body.velocity.magnitude);
+
+        if (!Clutch)
+        {
+            if (Gas || R)
+            {
+                volume = Mathf.Lerp(volume, 1f, 0.2f);
+            }
+
+            pitch = EngineRevs.Engaged(pitch, G, Gas, RPM, Gears[G], EnginePitch);
+        }
+
+        sound.volume = volume;
+        sound.pitch = pitch;
+
+        ReportDrift();
+        localVel = transform.InverseTransformDirection(body.velocity);
+        Steer();
+        LimitRevs();
+
+        float torque = EngineTorque * 8f;
+        SetMotorTorque((1f - DriveWheelsFR) * torque, DriveWheelsFR * torque);
+
+        DecideDrive();
+        ApplyBrakesAndReverse();
+
+        SetFriction(FL);
+        SetFriction(FR);
+        SetFriction(RL);
+        SetFriction(RR);
+        UpdateWheelVisuals();
+    }
+
+    private void ShiftAutomatically()
+    {
+        if (Clutch)
+        {
+            return;
+        }
+
+        // Speed is still last step's value here.
+        int speed = Speed;
+        if (Drivetrain.UpShiftDue(Gears[G], speed))
+        {
+            StartRoutine(GearUp());
+        }
+
+        // G is unchanged until the up-shift ends.
+        if (Drivetrain.DownShiftDue(G, Gears[G], speed))
+        {
+            StartRoutine(GearDown());
+        }
+    }
+
+    private void ReportDrift()
+    {
+        if (Speed <= 30)
+        {
+            return;
+        }
+
+        if (!RR.GetGroundHit(out WheelHit rightHit) || !RL.GetGroundHit(out WheelHit leftHit))
+        {
+            return;
+        }
+
+        if (MathF.Abs(rightHit.sidewaysSlip) > 0.3f || MathF.Abs(leftHit.sidewaysSlip) > 0.3f)
+        {
+            // localVel is still last step's here.
+            GameObject? scoring = GameObject.FindWithTag("Scoring");
+            if (scoring is not null)
+            {
+                scoring.SendMessage("Drifting", MathF.Abs(localVel.x));
+            }
+        }
+    }
+
+    private void Steer()
+    {
+        switch (inputSteer)
+        {
+            case -1:
+                Angle = -MaxAngle;
+                break;
+            case 0:
+                Angle = 0f;
+                break;
+            case 1:
+                Angle = MaxAngle;
+                break;
+        }
+
+        Log.Info(AngleLine());
+
+        FL.steerAngle = Drivetrain.SteerStep(FL.steerAngle, Angle, MaxAngle);
+        FR.steerAngle = Drivetrain.SteerStep(FR.steerAngle, Angle, MaxAngle);
+    }
+
+    private string AngleLine()
+    {
+        int bits = BitConverter.SingleToInt32Bits(Angle);
+        if (angleLine is null || bits != angleLineBits)
+        {
+            angleLine = "Angle" + Angle.ToString(CultureInfo.InvariantCulture);
+            angleLineBits = bits;
+        }
+
+        return angleLine;
+    }
+
+    private void LimitRevs()
+    {
+        if (EngineRevs.AtLimiter(sound.pitch, EnginePitch) && Speed >= Gears[G])
+        {
+            EngineTorque = 0;
+            sound.pitch = EnginePitch * EngineRevs.LimiterShare;
+            SetLimiterBrakes();
+        }
+        else
+        {
+            FL.brakeTorque = 0f;
+            FR.brakeTorque = 0f;
+        }
+    }
+
+    private void DecideDrive()
+    {
+        if (Clutch)
+        {
+            return;
+        }
+
+        if (R)
+        {
+            // The reverse torque stays as it was until the next step decides the forward one.
+            if (Gas)
+            {
+                R = false;
+            }
+
+            return;
+        }
+
+        if (Gas)
+        {
+            EngineTorque = Drivetrain.DriveTorque(sound.pitch, MaxEngineTorque, TunedPower, Gears[G]);
+            SetBrakeTorque(0f, 0f);
+        }
+        else
+        {
+            EngineTorque = 0;
+        }
+    }
+
+    private void ApplyBrakesAndReverse()
+    {
+        float bodySpeed = body.velocity.magnitude;
+        if (!Brake)
+        {
+            if (bodySpeed <= 0.2f)
+            {
+                R = false;
+            }
+
+            if (EBrake)
+            {
+                RL.brakeTorque = 10000f;
+                RR.brakeTorque = 10000f;
+            }
+            else
+            {
+                SetBrakeTorque(0f, 0f);
+            }
+
+            return;
+        }
+
+        if (bodySpeed <= 0.2f)
+        {
+            R = true;
+        }
+        else if (!R)
+        {
+            SetBrakeTorque(Drivetrain.FrontBrakeTorque(BrakeTorque), Drivetrain.RearBrakeTorque(BrakeTorque));
+            return;
+        }
+
+        SetBrakeTorque(0f, 0f);
+        if (EngineRevs.AtLimiter(sound.pitch, EnginePitch))
+        {
+            sound.pitch = EnginePitch * EngineRevs.LimiterShare;
+            EngineTorque = 0;
+            SetLimiterBrakes();
+        }
+        else
+        {
+            EngineTorque = Drivetrain.ReverseTorque(MaxEngineTorque, TunedPower, Gears[G]);
+            FL.brakeTorque = 0f;
+            FR.brakeTorque = 0f;
+        }
+    }
+
+    // At the limiter the driven pair is held back a little.
+    private void SetLimiterBrakes() => SetBrakeTorque((1f - DriveWheelsFR) * 100f, DriveWheelsFR * 100f);
+
+    private void SetMotorTorque(float front, float rear)
+    {
+        FL.motorTorque = front;
+        FR.motorTorque = front;
+        RL.motorTorque = rear;
+        RR.motorTorque = rear;
+    }
+
+    private void SetBrakeTorque(float front, float rear)
+    {
+        FL.brakeTorque = front;
+        FR.brakeTorque = front;
+        RL.brakeTorque = rear;
+        RR.brakeTorque = rear;
+    }
+}
