@@ -13,7 +13,7 @@ public class Garage : Behaviour
     /// <summary>Set on the instance in the game scene.</summary>
     public bool gameScene;
 
-    /// <summary>The selectable car templates in display order; each carries a car behaviour.</summary>
+    /// <summary>The selectable car templates in display order; each carries a <see cref="Car"/>.</summary>
     public GameObject[] cars = [];
 
     /// <summary>Its world position and rotation place the spawned car.</summary>
