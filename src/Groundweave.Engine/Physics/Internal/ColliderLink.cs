@@ -99,7 +99,7 @@ internal sealed class ColliderLink
     public bool NeedsRebuild(BodyLink carrier, bool isStatic)
     {
         if (!ReferenceEquals(carrier, Carrier) || BuiltVersion != Collider.GeometryVersion || !BuiltScale.Equals(FrameScale)
-            || !ReferenceEquals(BuiltMaterial, Collider.sharedMaterial))
+            || !ReferenceEquals(BuiltMaterial, Collider.sharedMaterial) || Collider is MeshCollider { MeshChanged: true })
         {
             return true;
         }
@@ -135,7 +135,7 @@ internal sealed class ColliderLink
         {
             ShapeFactory.Build(this, Spec, position, rotation, triangles, Shapes);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or TriangleMesh.DegenerateTriangleException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Shapes.Clear();
             carrier.World.WarnOnce(Collider, $"The collider on '{Collider.name}' has no usable shape: {e.Message}");

@@ -86,10 +86,20 @@ internal static class ShapeFactory
         out float mass, out Vec3 center, out JSymmetricMatrix inertiaAboutOrigin)
     {
         scratch.Clear();
-        Build(link, spec, position, rotation, allowTriangles: false, scratch);
         mass = 0f;
         center = Vec3.zero;
         inertiaAboutOrigin = JSymmetricMatrix.Zero;
+        try
+        {
+            Build(link, spec, position, rotation, allowTriangles: false, scratch);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A shape the solver rejects adds no mass; building it for real reports the problem once.
+            scratch.Clear();
+            return;
+        }
+
         foreach (RigidBodyShape shape in scratch)
         {
             shape.CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float m);

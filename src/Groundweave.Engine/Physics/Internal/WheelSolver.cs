@@ -95,12 +95,8 @@ internal static class WheelSolver
     {
         RigidBody body = link.Body!;
         Rigidbody owner = link.Owner!;
-        if (owner.useGravity)
-        {
-            JVector g = (world.Gravity * (body.Mass * h)).ToJ();
-            body.ApplyImpulse(g, true);
-        }
 
+        // Suspension speeds are read before this substep's gravity, which the spring then carries; the tyres see both.
         int grounded = 0;
         foreach (WheelCollider w in link.Wheels)
         {
@@ -110,25 +106,64 @@ internal static class WheelSolver
             }
         }
 
+        if (owner.useGravity)
+        {
+            JVector g = (world.Gravity * (body.Mass * h)).ToJ();
+            body.ApplyImpulse(g, true);
+        }
+
+        foreach (WheelCollider w in link.Wheels)
+        {
+            if (w.solver.Grounded)
+            {
+                ApplySuspension(w.solver);
+            }
+        }
+
         if (grounded == 0)
         {
             return;
         }
 
+        // Forward for all wheels, then sideways for all: a wheel's forward push turns the body for a moment, and
+        // solving its sideways grip in between would make the wheels of an axle fight each other sideways.
+        List<WheelCollider> wheels = link.Wheels;
         for (int iteration = 0; iteration < TyreIterations; iteration++)
         {
-            foreach (WheelCollider w in link.Wheels)
+            bool reverse = (iteration & 1) == 1;
+            for (int k = 0; k < wheels.Count; k++)
             {
+                WheelCollider w = wheels[reverse ? wheels.Count - 1 - k : k];
                 if (w.solver.Grounded)
                 {
-                    SolveTyre(link, w);
+                    SolveForward(link, w);
+                }
+            }
+
+            for (int k = 0; k < wheels.Count; k++)
+            {
+                WheelCollider w = wheels[reverse ? wheels.Count - 1 - k : k];
+                if (w.solver.Grounded)
+                {
+                    SolveSide(link, w);
                 }
             }
         }
 
         foreach (WheelCollider w in link.Wheels)
         {
-            w.solver.SpinDegrees += w.solver.AngularVelocity * h * Mathf.Rad2Deg;
+            WheelState s = w.solver;
+            s.SpinDegrees += s.AngularVelocity * h * Mathf.Rad2Deg;
+            if (s.Grounded)
+            {
+                // Report the slips the tyre is left with after this substep's impulses.
+                Vec3 relative = PointVelocity(body, s.ContactPoint) - s.GroundVelocity;
+                float vx = Vec3.Dot(relative, s.ForwardDir);
+                float vy = Vec3.Dot(relative, s.SideDir);
+                float reference = MathF.Max(MathF.Abs(vx), 1f);
+                s.Hit.forwardSlip = (s.AngularVelocity * MathF.Max(1e-3f, w.radius) - vx) / reference;
+                s.Hit.sidewaysSlip = MathF.Atan(vy / reference);
+            }
         }
     }
 
@@ -186,15 +221,8 @@ internal static class WheelSolver
         float force = MathF.Max(0f, spring.spring * (compression - spring.targetPosition * travel) + weight + spring.damper * compressionSpeed);
         float load = force * MathF.Max(0f, Vec3.Dot(normal, up));
 
-        JVector suspension = (up * (force * h)).ToJ();
-        JVector at = s.ForcePoint.ToJ();
-        body.ApplyImpulse(suspension, at, true);
-        if (s.GroundBody?.Body is { } ground)
-        {
-            JVector opposite = -suspension;
-            JVector contact = point.ToJ();
-            ground.ApplyImpulse(opposite, contact, true);
-        }
+        s.SuspensionImpulse = up * (force * h);
+        s.Body = body;
 
         // Contact frame on the ground plane.
         Vec3 wheelForward = frame * (Quat.AngleAxis(w.steerAngle, Vec3.up) * Vec3.forward);
@@ -211,13 +239,18 @@ internal static class WheelSolver
         float sideSlip = MathF.Atan(vy / reference);
 
         bool holding = relative.magnitude < HoldSpeed;
-        float forwardGrip = holding && w.motorTorque == 0f ? w.forwardFriction.Peak : w.forwardFriction.Evaluate(forwardSlip);
-        float sideGrip = holding ? w.sidewaysFriction.Peak : w.sidewaysFriction.Evaluate(sideSlip);
         s.NormalLoad = load;
-        s.ForwardCap = h * forwardGrip * load;
-        s.SideCap = h * sideGrip * load;
         s.ForwardInverseMass = InverseMassAt(link, s.ForcePoint, forward);
         s.SideInverseMass = InverseMassAt(link, s.ForcePoint, side);
+        float spinResponse = s.BrakeLocked ? s.ForwardInverseMass : s.ForwardInverseMass + radius * radius / inertia;
+        s.ForwardCap = holding && w.motorTorque == 0f
+            ? h * w.forwardFriction.Peak * load
+            : ImplicitLimit(w.forwardFriction, MathF.Abs(forwardSlip), reference, spinResponse, h * load);
+        float sideGrip = holding ? w.sidewaysFriction.Peak : w.sidewaysFriction.Evaluate(sideSlip);
+        s.SideCap = h * sideGrip * load;
+        s.ForwardPeak = h * w.forwardFriction.Peak * load;
+        s.SidePeak = h * w.sidewaysFriction.Peak * load;
+        s.Reference = reference;
 
         s.Hit = new WheelHit
         {
@@ -231,6 +264,69 @@ internal static class WheelSolver
             sidewaysSlip = sideSlip,
         };
         return true;
+    }
+
+    /// <summary>
+    /// The forward impulse limit of a substep, taken at the slip the impulse itself leaves behind: the impulse P and the
+    /// grip limit h·Fz·f(slip after P) agree. Read at the slip before the impulse, a launch with the wheel at rest would
+    /// start beyond the curve's peak and spin up for good although the torque is below the peak grip.
+    /// </summary>
+    /// <param name="slip">|slip| before the tyre impulse.</param>
+    /// <param name="reference">The speed the slip is divided by.</param>
+    /// <param name="response">Change of (ω·r − v) per unit impulse.</param>
+    /// <param name="scale">h × normal load.</param>
+    private static float ImplicitLimit(WheelFrictionCurve curve, float slip, float reference, float response, float scale)
+    {
+        if (!(scale > 0f) || !(slip > 0f))
+        {
+            return 0f;
+        }
+
+        float full = slip * reference / response;
+        float lo = 0f;
+        float hi = full;
+        float extremum = curve.extremumSlip;
+        if (slip > extremum && extremum >= 0f)
+        {
+            float toPeak = (slip - extremum) * reference / response;
+            if (scale * curve.Evaluate(extremum) >= toPeak)
+            {
+                lo = toPeak;
+            }
+            else
+            {
+                hi = toPeak;
+            }
+        }
+
+        for (int i = 0; i < 20; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            float after = slip - mid * response / reference;
+            if (scale * curve.Evaluate(after) >= mid)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    private static void ApplySuspension(WheelState s)
+    {
+        JVector impulse = s.SuspensionImpulse.ToJ();
+        JVector at = s.ForcePoint.ToJ();
+        s.Body!.ApplyImpulse(impulse, at, true);
+        if (s.GroundBody?.Body is { } ground)
+        {
+            JVector opposite = -impulse;
+            JVector contact = s.ContactPoint.ToJ();
+            ground.ApplyImpulse(opposite, contact, true);
+        }
     }
 
     /// <summary>Motor and bearing damping, then the brake, which may lock the wheel for this substep.</summary>
@@ -252,41 +348,49 @@ internal static class WheelSolver
         }
     }
 
-    /// <summary>One pass of the tyre impulses of a wheel against the body's current velocity.</summary>
-    private static void SolveTyre(BodyLink link, WheelCollider w)
+    /// <summary>One pass of a wheel's forward tyre impulse against the body's current velocity.</summary>
+    private static void SolveForward(BodyLink link, WheelCollider w)
     {
         WheelState s = w.solver;
-        RigidBody body = link.Body!;
         float radius = MathF.Max(1e-3f, w.radius);
         float inertia = MathF.Max(1e-4f, 0.5f * MathF.Max(1e-3f, w.mass) * radius * radius);
-
-        Vec3 relative = PointVelocity(body, s.ContactPoint) - s.GroundVelocity;
+        Vec3 relative = PointVelocity(link.Body!, s.ContactPoint) - s.GroundVelocity;
         float vx = Vec3.Dot(relative, s.ForwardDir);
-        float vy = Vec3.Dot(relative, s.SideDir);
 
-        float forwardLimit;
-        float forwardTarget;
+        float limit;
+        float target;
         if (s.BrakeLocked)
         {
             // The brake holds the wheel: the tyre works against the body alone, up to what the brake can hold.
-            forwardLimit = MathF.Min(s.ForwardCap, s.BrakeCapacity / radius);
-            forwardTarget = s.ForwardAccumulated + -vx / s.ForwardInverseMass;
+            limit = MathF.Min(s.ForwardCap, s.BrakeCapacity / radius);
+            target = s.ForwardAccumulated - vx / s.ForwardInverseMass;
         }
         else
         {
-            forwardLimit = s.ForwardCap;
-            forwardTarget = s.ForwardAccumulated + (s.AngularVelocity * radius - vx) / (s.ForwardInverseMass + radius * radius / inertia);
+            limit = s.ForwardCap;
+            target = s.ForwardAccumulated + (s.AngularVelocity * radius - vx) / (s.ForwardInverseMass + radius * radius / inertia);
         }
 
-        float sideTarget = s.SideAccumulated + -vy / s.SideInverseMass;
-        float forward = Math.Clamp(forwardTarget, -forwardLimit, forwardLimit);
-        float side = Math.Clamp(sideTarget, -s.SideCap, s.SideCap);
+        s.ForwardLimit = limit;
+        ApplyTyre(link, w, Math.Clamp(target, -limit, limit), s.SideAccumulated, radius, inertia);
+    }
 
-        // Together the two stay inside the friction ellipse of this substep's limits.
-        if (forwardLimit > 0f && s.SideCap > 0f)
+    /// <summary>One pass of a wheel's sideways tyre impulse; forward and sideways together stay inside the friction ellipse.</summary>
+    private static void SolveSide(BodyLink link, WheelCollider w)
+    {
+        WheelState s = w.solver;
+        float radius = MathF.Max(1e-3f, w.radius);
+        float inertia = MathF.Max(1e-4f, 0.5f * MathF.Max(1e-3f, w.mass) * radius * radius);
+        Vec3 relative = PointVelocity(link.Body!, s.ContactPoint) - s.GroundVelocity;
+        float vy = Vec3.Dot(relative, s.SideDir);
+        float side = Math.Clamp(s.SideAccumulated - vy / s.SideInverseMass, -s.SideCap, s.SideCap);
+        float forward = s.ForwardAccumulated;
+
+        // The ellipse is spanned by the peak grips, so a small sideways force barely costs forward grip.
+        if (s.ForwardPeak > 0f && s.SidePeak > 0f)
         {
-            float fx = forward / forwardLimit;
-            float fy = side / s.SideCap;
+            float fx = forward / s.ForwardPeak;
+            float fy = side / s.SidePeak;
             float k = fx * fx + fy * fy;
             if (k > 1f)
             {
@@ -296,6 +400,12 @@ internal static class WheelSolver
             }
         }
 
+        ApplyTyre(link, w, forward, side, radius, inertia);
+    }
+
+    private static void ApplyTyre(BodyLink link, WheelCollider w, float forward, float side, float radius, float inertia)
+    {
+        WheelState s = w.solver;
         float deltaForward = forward - s.ForwardAccumulated;
         float deltaSide = side - s.SideAccumulated;
         s.ForwardAccumulated = forward;
@@ -313,7 +423,7 @@ internal static class WheelSolver
 
         JVector j = impulse.ToJ();
         JVector at = s.ForcePoint.ToJ();
-        body.ApplyImpulse(j, at, true);
+        link.Body!.ApplyImpulse(j, at, true);
         if (s.GroundBody?.Body is { } ground)
         {
             JVector opposite = -j;

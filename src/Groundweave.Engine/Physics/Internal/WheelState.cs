@@ -24,9 +24,15 @@ internal sealed class WheelState
     public Vec3 SideDir;
     public Vec3 GroundVelocity;
     public BodyLink? GroundBody;
+    public Jitter2.Dynamics.RigidBody? Body;
+    public Vec3 SuspensionImpulse;
     public float NormalLoad;
+    public float Reference;
     public float ForwardCap;
     public float SideCap;
+    public float ForwardPeak;
+    public float ForwardLimit;
+    public float SidePeak;
     public float ForwardAccumulated;
     public float SideAccumulated;
     public float ForwardInverseMass;

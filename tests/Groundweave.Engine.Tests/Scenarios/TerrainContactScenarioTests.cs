@@ -1,0 +1,69 @@
+using Groundweave.Engine;
+
+namespace Groundweave.Engine.Tests;
+
+[Collection("Engine")]
+public sealed class TerrainContactScenarioTests
+{
+    /// <summary>Wheels on grid lines (heading 0) or on the cells' split diagonals (heading 45), on a 1025² tile of 1 m cells.</summary>
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(10f, 0f)]
+    [InlineData(30f, 0f)]
+    [InlineData(60f, 0f)]
+    [InlineData(20f, 45f)]
+    [InlineData(60f, 45f)]
+    public void Car_CoastingOverGridAlignedTerrain_NeverLosesTheGround(float speed, float heading)
+    {
+        using var h = HeadlessEngine.Start(frameTime: 0.02f);
+        TerrainCollider tile = TestTerrain.Tile(new Vec3(-512f, -1f, -512f), 1025, 1024f, 2f, (_, _) => 1f);
+        float x = heading == 0f ? 0.8f : 0f;
+        TestCar car = TestCar.Build(x, 0f, -300f, heading);
+        h.Step(50);
+        car.Launch(speed);
+
+        int steps = (int)MathF.Min(200f, 150f / speed / 0.02f);
+        for (int i = 0; i < steps; i++)
+        {
+            h.Step();
+            foreach (WheelCollider w in car.Wheels)
+            {
+                Assert.True(w.isGrounded, $"{w.name} left the ground at step {i}");
+            }
+
+            Assert.InRange(car.Body.position.y, TestCar.GroundBelowRoot - 0.2f, TestCar.GroundBelowRoot + 0.2f);
+        }
+
+        Assert.True(car.Speed > speed * 0.9f, $"slowed to {car.Speed}");
+        int triangles = PhysicsWorld.Find()!.TerrainTriangleCount;
+        Assert.InRange(triangles, 1, 20000);
+        Assert.NotNull(tile);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Continuous)]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative)]
+    public void Sphere_HittingTheGroundAt200KilometresPerHour_StaysAbove(CollisionDetectionMode mode)
+    {
+        using var h = HeadlessEngine.Start(frameTime: 0.02f);
+        TestTerrain.Tile(new Vec3(-128f, -5f, -128f), 257, 256f, 10f, (x, z) => 5f + 1.5f * MathF.Sin(x * 0.3f) * MathF.Sin(z * 0.2f));
+        var go = new GameObject("Ball");
+        go.transform.position = new Vec3(-20f, 12f, 3f);
+        go.AddComponent<SphereCollider>().radius = 0.25f;
+        Rigidbody ball = go.AddComponent<Rigidbody>();
+        ball.collisionDetectionMode = mode;
+        ball.velocity = new Vec3(1f, -1f, 0.3f).normalized * (200f / 3.6f);
+
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < 150; i++)
+        {
+            h.Step();
+            lowest = MathF.Min(lowest, ball.position.y);
+            float ground = 1.5f * MathF.Sin((ball.position.x + 128f) * 0.3f) * MathF.Sin((ball.position.z + 128f) * 0.2f);
+            Assert.True(ball.position.y > ground - 0.2f, $"below the ground at step {i}: {ball.position}");
+        }
+
+        Assert.True(lowest < 2f, $"never reached the ground (lowest {lowest})");
+    }
+}
