@@ -32,7 +32,7 @@ public partial class Groundweave
         Log.Info(StartPlacementFailedMessage);
     }
 
-    private bool IsAcceptableStart(in TerrainSample s)
+    internal bool IsAcceptableStart(in TerrainSample s)
     {
         if (!(s.steepness < allowedPlayerStartMaxSteepness))
         {

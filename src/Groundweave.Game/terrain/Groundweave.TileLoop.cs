@@ -48,6 +48,8 @@ public partial class Groundweave
             _updateStatusDelta = share / (6 * n);
             _stopwatch.Restart();
 
+            // StopUpdate and quitting move the epoch on; a stopped pass is dropped where it stands.
+            int passEpoch = WorkerEpoch;
             AllocatePassBuffers();
             playerPosition = player ? player!.position : Vec3.zero;
             tileList.Sort(static (a, b) => a.distanceToPlayer.CompareTo(b.distanceToPlayer));
@@ -56,26 +58,39 @@ public partial class Groundweave
             passTiles = tileList.ToArray();
             foreach (Tile candidate in passTiles)
             {
-                if (candidate.updateStatus == TileUpdateStatus.UpdateNeeded)
+                if (candidate.updateStatus == TileUpdateStatus.UpdateNeeded && WorkerEpoch == passEpoch)
                 {
                     yield return UpdateTile(candidate);
                 }
+            }
+
+            if (WorkerEpoch != passEpoch)
+            {
+                ReleasePassBuffers();
+                yield return EndOfFrame;
+                continue;
             }
 
             _updateStatus = share;
             UpdateTilesNeighbours();
 
             flushRequested = CountTiles(TileUpdateStatus.FlushNeeded);
-            WaitForSecondsRealtime? spacing = playing && flushRequested > 0
-                ? new WaitForSecondsRealtime(FlushSpreadSeconds / flushRequested)
-                : null;
+            double flushPhaseStart = Time.realtimeSinceStartupAsDouble;
+            int flushed = 0;
             foreach (Tile t in passTiles)
             {
                 if (t.updateStatus == TileUpdateStatus.FlushNeeded)
                 {
-                    if (spacing is not null)
+                    if (playing)
                     {
-                        yield return spacing;
+                        // Each wait is 2 / F, measured from the phase start, so frame rounding does not add up over the flushes.
+                        flushed++;
+                        double due = flushPhaseStart + (double)FlushSpreadSeconds * flushed / flushRequested;
+                        yield return new WaitForSecondsRealtime((float)(due - Time.realtimeSinceStartupAsDouble));
+                        if (WorkerEpoch != passEpoch)
+                        {
+                            break;
+                        }
                     }
 
                     if (t.terrain)
@@ -90,8 +105,12 @@ public partial class Groundweave
                 t.updateStatus = TileUpdateStatus.Idle;
             }
 
-            _updateStatus = 1f;
-            _stopwatch.Stop();
+            if (WorkerEpoch == passEpoch)
+            {
+                _updateStatus = 1f;
+                _stopwatch.Stop();
+            }
+
             yield return EndOfFrame;
             ReleasePassBuffers();
         }
