@@ -87,7 +87,7 @@ public sealed class UIReferecnceTests : IDisposable
         Assert.Equal(0f, Time.timeScale);
     }
 
-    private sealed class RestartInUpdate : Behaviour
+    private sealed class RestartInUpdate : global::Groundweave.Engine.Behaviour
     {
         protected override void Update()
         {
