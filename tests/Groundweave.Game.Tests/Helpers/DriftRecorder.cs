@@ -3,7 +3,7 @@ using Groundweave.Engine;
 namespace Groundweave.Game.Tests;
 
 /// <summary>A scoring object that records every drift it is told about.</summary>
-internal sealed class DriftRecorder : Behaviour
+internal sealed class DriftRecorder : global::Groundweave.Engine.Behaviour
 {
     public readonly List<float> values = new();
 
