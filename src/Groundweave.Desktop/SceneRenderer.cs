@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
     private readonly TerrainRenderer terrain = new();
+    private readonly GrassRenderer grass = new();
     private readonly SkyRenderer sky = new();
     private readonly TransparentQueue transparent = new();
     private readonly Shader shader;
@@ -79,6 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4 viewMatrix = RenderMatrices.View(view.rotation);
             Rlgl.SetMatrixModelView(viewMatrix);
             terrain.Draw(camera, eye, projection, viewMatrix, frame);
+            grass.Draw(camera, eye, projection, viewMatrix, frame);
             foreach (MeshRenderer renderer in MeshRenderer.all.items)
             {
                 DrawRenderer(renderer, eye, transparentPass: false);
@@ -103,6 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         terrain.Dispose();
+        grass.Dispose();
         sky.Dispose();
 
         // The default material owns only the shader we gave it and the shared white texture, so unload the shader alone.

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Groundweave.Engine;
+using EngineTexture = Groundweave.Engine.Texture2D;
+
+namespace Groundweave.Desktop;
+
+/// <summary>How one grass kind is drawn.</summary>
+internal enum GrassShape
+{
+    /// <summary>One quad turned to the camera about the vertical.</summary>
+    Billboard,
+
+    /// <summary>Two upright quads crossed at a right angle, turned at random.</summary>
+    Crossed,
+
+    /// <summary>The kind's own mesh, turned at random.</summary>
+    Mesh,
+}
+
+/// <summary>A copy of one grass description that a worker can read while the game edits the original.</summary>
+internal sealed class GrassKind
+{
+    public GrassShape shape;
+    public float minWidth, maxWidth, minHeight, maxHeight;
+    public float noiseSpread;
+    public float bendFactor;
+    public Rgba dry, healthy;
+    public EngineTexture? texture;
+
+    // The mesh of a mesh kind, in its own coordinates (width scales x and z, height scales y).
+    public Vector3[] meshVertices = [];
+    public Vector2[] meshUvs = [];
+    public Rgba[] meshColors = [];
+    public int[] meshIndices = [];
+
+    /// <summary>Quads per instance, as the budget counts them (a mesh counts as its triangles ÷ 2).</summary>
+    public int quadsPerInstance => shape switch
+    {
+        GrassShape.Billboard => 1,
+        GrassShape.Crossed => 2,
+        _ => Math.Max(1, meshIndices.Length / 6),
+    };
+
+    public int verticesPerInstance => shape switch
+    {
+        GrassShape.Billboard => 4,
+        GrassShape.Crossed => 8,
+        _ => meshVertices.Length,
+    };
+
+    public int indicesPerInstance => shape == GrassShape.Mesh ? meshIndices.Length : quadsPerInstance * 6;
+
+    /// <summary>The kind drawn from <paramref name="prototype"/>; a mesh kind whose object has no mesh falls back to quads.</summary>
+    public static GrassKind From(DetailPrototype prototype)
+    {
+        var kind = new GrassKind
+        {
+            minWidth = Positive(prototype.minWidth),
+            maxWidth = Positive(prototype.maxWidth),
+            minHeight = Positive(prototype.minHeight),
+            maxHeight = Positive(prototype.maxHeight),
+            noiseSpread = Positive(prototype.noiseSpread),
+            bendFactor = float.IsFinite(prototype.bendFactor) ? prototype.bendFactor : 0f,
+            dry = prototype.dryColor,
+            healthy = prototype.healthyColor,
+            texture = prototype.prototypeTexture,
+            shape = prototype.renderMode == DetailRenderMode.GrassBillboard ? GrassShape.Billboard : GrassShape.Crossed,
+        };
+
+        MeshRenderer? renderer = prototype.usePrototypeMesh && prototype.prototype ? prototype.prototype!.GetComponentInChildren<MeshRenderer>(true) : null;
+        if (renderer?.mesh is { vertexCount: > 0 and <= MeshCache.MaxVertices } mesh && mesh.triangles.Length > 0)
+        {
+            kind.shape = GrassShape.Mesh;
+            kind.texture = renderer.material?.mainTexture ?? prototype.prototypeTexture;
+            Vec3[] vertices = mesh.vertices;
+            kind.meshVertices = new Vector3[vertices.Length];
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                kind.meshVertices[i] = vertices[i].ToNumerics();
+            }
+
+            Vec2[] uv = mesh.uv;
+            kind.meshUvs = new Vector2[vertices.Length];
+            for (int i = 0; i < uv.Length && i < vertices.Length; i++)
+            {
+                kind.meshUvs[i] = new Vector2(uv[i].x, uv[i].y);
+            }
+
+            Rgba tint = renderer.material?.color ?? Rgba.white;
+            Rgba[] colors = mesh.colors;
+            kind.meshColors = new Rgba[vertices.Length];
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                kind.meshColors[i] = i < colors.Length ? colors[i] * tint : tint;
+            }
+
+            kind.meshIndices = (int[])mesh.triangles.Clone();
+        }
+
+        return kind;
+    }
+
+    private static float Positive(float value) => float.IsFinite(value) ? MathF.Max(value, 0f) : 0f;
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+using Groundweave.Engine;
+using Raylib_cs;
+using EngineCamera = Groundweave.Engine.Camera;
+
+namespace Groundweave.Desktop;
+
+/// <summary>Draws the grass of every enabled terrain tile within its grass distance, thinned with distance to a quad budget.</summary>
+/// <remarks>
+/// Main thread, inside the 3D block of <see cref="SceneRenderer"/>, after the terrain. Each patch is a few static vertex
+/// buffers (one per kind) with its instances sorted by rank, so distance thinning only shortens a draw. Patches are built on
+/// workers when the camera comes near and released when it leaves; nothing here allocates per frame.
+/// </remarks>
+internal sealed unsafe partial class GrassRenderer : IDisposable
+{
+    /// <summary>Quads aimed for in view; the budget covers the whole circle around the camera, about four views.</summary>
+    public const int DefaultQuadBudget = 12_000;
+
+    private const double ReferenceGrid = 1024.0;
+    private const float ViewsPerCircle = 4f;
+    private const double WindPeriod = 2.0 * Math.PI * 256.0;
+    private static readonly Vector2 WindDirection = Vector2.Normalize(new Vector2(0.8f, 0.6f));
+
+    private readonly Dictionary<Terrain, GrassTileState> states = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GrassTileState> drawn = new();
+    private readonly GrassShader shader = new();
+    private readonly GrassTextures textures = new();
+    private readonly float quadBudget;
+    private GrassFrameStats stats;
+    private float fullRadius = -1f;
+    private int frameNumber;
+
+    // The frame's patches within reach, as parallel arrays.
+    private int nearCount;
+    private GrassTileState[] nearTile = [];
+    private int[] nearPatch = [];
+    private float[] nearDistance = [];
+    private float[] nearLimit = [];
+    private int[] nearQuads = [];
+    private bool[] nearVisible = [];
+
+    public GrassRenderer(int quadBudget = DefaultQuadBudget)
+    {
+        this.quadBudget = quadBudget;
+        sharedQuadIndices = QuadIndices();
+    }
+
+    public GrassFrameStats lastFrame => stats;
+
+    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame)
+    {
+        stats = default;
+        frameNumber = frame;
+        drawn.Clear();
+        IReadOnlyList<Terrain> terrains = Terrain.activeTerrains;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            Terrain terrain = terrains[i];
+            if (terrain.terrainData is null || !terrain.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (!states.TryGetValue(terrain, out GrassTileState? state))
+            {
+                state = new GrassTileState(terrain);
+                states.Add(terrain, state);
+            }
+
+            state.lastFrame = frame;
+            Poll(state);
+            if (state.layout is not null && terrain.drawTreesAndFoliage && terrain.detailObjectDistance > 0f)
+            {
+                drawn.Add(state);
+            }
+        }
+
+        FinishBuilds();
+        ProcessUploads();
+        Matrix4x4 viewProjection = projection * view;
+        Vector3 eyeOffset = Place(eye, Frustum.From(viewProjection), frame);
+        FitRadius();
+        RequestBuilds();
+        if (nearCount > 0)
+        {
+            Render(camera, viewProjection, eyeOffset);
+        }
+
+        stats.fullRadius = fullRadius;
+        if (frame % 60 == 0)
+        {
+            ReleaseUnused(frame);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (GrassTileState state in states.Values)
+        {
+            Reset(state);
+        }
+
+        states.Clear();
+        DropUploads();
+        Rlgl.UnloadVertexBuffer(sharedQuadIndices);
+        shader.Dispose();
+        textures.Dispose();
+    }
+
+    /// <summary>Finds the patches within reach of the camera, their distances and visibility; releases the GPU data of those left far behind.</summary>
+    private Vector3 Place(Vec3 eye, in Frustum frustum, int frame)
+    {
+        double rx = Math.Floor(eye.x / ReferenceGrid) * ReferenceGrid;
+        double ry = Math.Floor(eye.y / ReferenceGrid) * ReferenceGrid;
+        double rz = Math.Floor(eye.z / ReferenceGrid) * ReferenceGrid;
+        var eyeOffset = new Vector3((float)(eye.x - rx), (float)(eye.y - ry), (float)(eye.z - rz));
+        nearCount = 0;
+        foreach (GrassTileState state in drawn)
+        {
+            GrassTileLayout layout = state.layout!;
+            Vec3 corner = state.terrain.GetPosition();
+            state.offset = new Vec3((float)(corner.x - rx), (float)(corner.y - ry), (float)(corner.z - rz));
+            Vector3 offset = new Vector3(state.offset.x, state.offset.y, state.offset.z) - eyeOffset;
+            float limit = state.terrain.detailObjectDistance;
+            for (int p = 0; p < layout.patchCount; p++)
+            {
+                float distance = TerrainLod.DistanceToBox(offset + layout.boundsMin[p], offset + layout.boundsMax[p]);
+                if (distance >= limit || layout.fullQuads[p] == 0)
+                {
+                    continue;
+                }
+
+                Grow(nearCount + 1);
+                nearTile[nearCount] = state;
+                nearPatch[nearCount] = p;
+                nearDistance[nearCount] = distance;
+                nearLimit[nearCount] = limit;
+                nearQuads[nearCount] = layout.fullQuads[p];
+                nearVisible[nearCount] = frustum.Intersects(offset + layout.boundsMin[p], offset + layout.boundsMax[p]);
+                state.patches[p].lastNear = frame;
+                nearCount++;
+            }
+        }
+
+        stats.nearPatches = nearCount;
+        return eyeOffset;
+    }
+
+    /// <summary>The full-density radius that keeps the circle's quads within budget, eased toward so that grass does not flicker.</summary>
+    private void FitRadius()
+    {
+        if (nearCount == 0)
+        {
+            return;
+        }
+
+        float maxRadius = 0f;
+        for (int i = 0; i < nearCount; i++)
+        {
+            maxRadius = MathF.Max(maxRadius, nearLimit[i]);
+        }
+
+        float target = GrassThinning.FitRadius(
+            nearDistance.AsSpan(0, nearCount), nearQuads.AsSpan(0, nearCount), nearLimit.AsSpan(0, nearCount), quadBudget * ViewsPerCircle, maxRadius);
+
+        // Falls at once to stay within budget; grows slowly.
+        fullRadius = fullRadius < 0f || target < fullRadius ? target : fullRadius + (target - fullRadius) * 0.1f;
+    }
+
+    private void Render(EngineCamera camera, in Matrix4x4 viewProjection, Vector3 eyeOffset)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Light? sun = Light.sun;
+        Vector3 sunDirection = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
+        Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
+        Rgba fog = camera.backgroundColor;
+        Vec3 right = camera.transform.right;
+        var across = new Vector3(right.x, 0f, right.z);
+        across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitX;
+        float time = (float)(Time.timeAsDouble % WindPeriod);
+
+        shader.Begin();
+        shader.SetFrame(
+            viewProjection,
+            eyeOffset,
+            across,
+            sunDirection,
+            new Vector3(sunColor.r, sunColor.g, sunColor.b),
+            SceneRenderer.Ambient,
+            new Vector3(fog.r, fog.g, fog.b),
+            new Vector2(camera.farClipPlane * SceneRenderer.FogStart, camera.farClipPlane));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ActiveTextureSlot(GrassShader.TextureUnit);
+        foreach (GrassTileState state in drawn)
+        {
+            GrassTileLayout layout = state.layout!;
+            float limit = state.terrain.detailObjectDistance;
+            shader.SetTile(new Vector3(state.offset.x, state.offset.y, state.offset.z), fullRadius, limit);
+            for (int k = 0; k < layout.input.kinds.Length; k++)
+            {
+                GrassKind kind = layout.input.kinds[k];
+                bool begun = false;
+                for (int i = 0; i < nearCount; i++)
+                {
+                    if (nearTile[i] != state || !nearVisible[i] || state.patches[nearPatch[i]].kinds?[k] is not { } buffers)
+                    {
+                        continue;
+                    }
+
+                    int wanted = CountBelow(buffers.ranks, GrassThinning.Keep(nearDistance[i], fullRadius, limit));
+                    if (wanted == 0)
+                    {
+                        continue;
+                    }
+
+                    if (!begun)
+                    {
+                        begun = true;
+                        shader.SetKind(kind.shape, time, kind.bendFactor, WindDirection);
+                        Rlgl.EnableTexture(textures.Get(kind.texture, frameNumber));
+                    }
+
+                    DrawBatch(kind, buffers, wanted);
+                }
+            }
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableShader();
+        for (int i = 0; i < nearCount; i++)
+        {
+            stats.patches += nearVisible[i] && nearTile[i].patches[nearPatch[i]].kinds is not null ? 1 : 0;
+        }
+    }
+
+    private void DrawBatch(GrassKind kind, GrassKindBuffers buffers, int wanted)
+    {
+        for (int c = 0; c < buffers.buffers.Length && buffers.firstInstance[c] < wanted; c++)
+        {
+            int count = Math.Min(buffers.instances[c], wanted - buffers.firstInstance[c]);
+            Rlgl.EnableVertexArray(buffers.buffers[c].vertexArray);
+            Rlgl.DrawVertexArrayElements(0, count * kind.indicesPerInstance, null);
+            stats.drawCalls++;
+            stats.quads += count * kind.quadsPerInstance;
+        }
+    }
+
+    /// <summary>How many of the rising <paramref name="ranks"/> lie below <paramref name="share"/>.</summary>
+    internal static int CountBelow(float[] ranks, float share)
+    {
+        int low = 0, high = ranks.Length;
+        while (low < high)
+        {
+            int mid = (low + high) >>> 1;
+            if (ranks[mid] < share)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        return low;
+    }
+
+    private void Grow(int needed)
+    {
+        if (nearTile.Length >= needed)
+        {
+            return;
+        }
+
+        int size = Math.Max(needed, nearTile.Length * 2);
+        Array.Resize(ref nearTile, size);
+        Array.Resize(ref nearPatch, size);
+        Array.Resize(ref nearDistance, size);
+        Array.Resize(ref nearLimit, size);
+        Array.Resize(ref nearQuads, size);
+        Array.Resize(ref nearVisible, size);
+    }
+
+    private static uint QuadIndices()
+    {
+        const int quads = GrassPatchBuilder.MaxVertices / 4;
+        var indices = new ushort[quads * 6];
+        for (int q = 0; q < quads; q++)
+        {
+            int v = q * 4;
+            indices[q * 6] = (ushort)v;
+            indices[q * 6 + 1] = (ushort)(v + 1);
+            indices[q * 6 + 2] = (ushort)(v + 2);
+            indices[q * 6 + 3] = (ushort)v;
+            indices[q * 6 + 4] = (ushort)(v + 2);
+            indices[q * 6 + 5] = (ushort)(v + 3);
+        }
+
+        fixed (ushort* data = indices)
+        {
+            return Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using Groundweave.Engine;
+
+namespace Groundweave.Desktop;
+
+/// <summary>Everything a worker needs to build one tile's grass, copied on the main thread after a flush.</summary>
+/// <remarks>Never changed after it is made, so any number of workers may read it.</remarks>
+internal sealed class GrassTileInput
+{
+    public required GrassKind[] kinds;
+
+    /// <summary>Counts per kind, row-major like the detail layers.</summary>
+    public required int[][] counts;
+    public required int detailResolution;
+    public required int cellsPerPatch;
+    public required float[] heights;
+    public required int heightmapResolution;
+    public required Vec3 size;
+
+    /// <summary>The tile's corner, for the colour noise and the tile's own scatter.</summary>
+    public required Vec3 corner;
+    public required float density;
+
+    public int patchesPerSide => detailResolution <= 0 ? 0 : (detailResolution + cellsPerPatch - 1) / cellsPerPatch;
+
+    public float cellWidth => size.x / detailResolution;
+
+    public float cellLength => size.z / detailResolution;
+
+    /// <summary>A seed from the tile's corner, so neighbouring tiles do not repeat one pattern.</summary>
+    public uint seed => GrassScatter.Hash((int)MathF.Floor(corner.x), (int)MathF.Floor(corner.z), 0, 0, 0x5EEDu);
+
+    /// <summary>The inputs of <paramref name="terrain"/>, or null when it grows no grass.</summary>
+    public static GrassTileInput? Take(Terrain terrain, TerrainData data)
+    {
+        DetailPrototype[] prototypes = data.detailPrototypes;
+        int d = data.detailResolution;
+        if (prototypes.Length == 0 || d <= 0)
+        {
+            return null;
+        }
+
+        var kinds = new GrassKind[prototypes.Length];
+        var counts = new int[prototypes.Length][];
+        for (int i = 0; i < prototypes.Length; i++)
+        {
+            kinds[i] = GrassKind.From(prototypes[i] ?? new DetailPrototype());
+            counts[i] = data.GetDetailLayerSpan(i).ToArray();
+        }
+
+        float density = terrain.detailObjectDensity;
+        return new GrassTileInput
+        {
+            kinds = kinds,
+            counts = counts,
+            detailResolution = d,
+            cellsPerPatch = data.detailResolutionPerPatch,
+            heights = data.HeightsSpan.ToArray(),
+            heightmapResolution = data.heightmapResolution,
+            size = data.size,
+            corner = terrain.GetPosition(),
+            density = float.IsNaN(density) ? 0f : Math.Clamp(density, 0f, 1f),
+        };
+    }
+}
