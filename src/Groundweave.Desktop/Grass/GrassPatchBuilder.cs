@@ -125,10 +125,9 @@ internal static class GrassPatchBuilder
                     h = GrassScatter.Next(h);
                     float angle = GrassScatter.Unit(h) * MathF.PI;
                     h = GrassScatter.Next(h);
-                    float shade = 0.88f + 0.24f * GrassScatter.Unit(h);
                     float ly = GrassScatter.SampleHeight(input.heights, input.heightmapResolution, input.size.y, lx * toGridX, lz * toGridZ) - Sink;
                     float wx = input.corner.x + lx, wz = input.corner.z + lz;
-                    Rgba tint = GrassScatter.Tint(kind.dry, kind.healthy, GrassScatter.Noise(wx * kind.noiseSpread, wz * kind.noiseSpread)) * shade;
+                    Rgba tint = GrassScatter.Tint(kind.dry, kind.healthy, GrassScatter.Noise(wx * kind.noiseSpread, wz * kind.noiseSpread));
                     into.Add(new Instance
                     {
                         position = new Vector3(lx, ly, lz),
