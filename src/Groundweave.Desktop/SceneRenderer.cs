@@ -56,6 +56,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The terrain part of the frame, for tests and measurements.</summary>
     internal TerrainRenderer terrainRenderer => terrain;
 
+    internal GrassRenderer grassRenderer => grass;
+
     public void Draw()
     {
         frame++;

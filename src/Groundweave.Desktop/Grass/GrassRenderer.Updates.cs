@@ -12,6 +12,7 @@ internal sealed unsafe partial class GrassRenderer
 
     /// <summary>Patches are built with this much more than the share they need now, so a camera moving closer rebuilds less often.</summary>
     private const float ShareMargin = 1.5f;
+    private const float OutOfViewPenalty = 10_000f;
 
     private readonly uint sharedQuadIndices;
     private readonly Queue<Upload> uploads = new();
@@ -110,10 +111,12 @@ internal sealed unsafe partial class GrassRenderer
             }
 
             int slot = picked < PatchesPerJob ? picked++ : Farthest(picked);
-            if (nearDistance[i] < pickDistance[slot])
+            // Patches in view first, then those the camera may turn to.
+            float priority = nearDistance[i] + (nearVisible[i] ? 0f : OutOfViewPenalty);
+            if (priority < pickDistance[slot])
             {
                 picks[slot] = (nearTile[i], nearPatch[i], GrassThinning.BuildShare(MathF.Min(keep * ShareMargin, 1f)));
-                pickDistance[slot] = nearDistance[i];
+                pickDistance[slot] = priority;
             }
         }
 

@@ -13,11 +13,10 @@ namespace Groundweave.Desktop;
 /// </remarks>
 internal sealed unsafe partial class GrassRenderer : IDisposable
 {
-    /// <summary>Quads aimed for in view; the budget covers the whole circle around the camera, about four views.</summary>
+    /// <summary>Quads drawn at most in view.</summary>
     public const int DefaultQuadBudget = 12_000;
 
     private const double ReferenceGrid = 1024.0;
-    private const float ViewsPerCircle = 4f;
     private const double WindPeriod = 2.0 * Math.PI * 256.0;
     private static readonly Vector2 WindDirection = Vector2.Normalize(new Vector2(0.8f, 0.6f));
 
@@ -38,6 +37,11 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
     private float[] nearLimit = [];
     private int[] nearQuads = [];
     private bool[] nearVisible = [];
+    private float[] orderKeys = [];
+    private int[] order = [];
+    private float[] fitDistance = [];
+    private int[] fitQuads = [];
+    private float[] fitLimit = [];
 
     public GrassRenderer(int quadBudget = DefaultQuadBudget)
     {
@@ -146,22 +150,29 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
         return eyeOffset;
     }
 
-    /// <summary>The full-density radius that keeps the circle's quads within budget, eased toward so that grass does not flicker.</summary>
+    /// <summary>The full-density radius that keeps the quads in view within budget, eased toward so that grass does not flicker.</summary>
     private void FitRadius()
     {
-        if (nearCount == 0)
-        {
-            return;
-        }
-
+        int count = 0;
         float maxRadius = 0f;
         for (int i = 0; i < nearCount; i++)
         {
             maxRadius = MathF.Max(maxRadius, nearLimit[i]);
+            if (nearVisible[i])
+            {
+                fitDistance[count] = nearDistance[i];
+                fitQuads[count] = nearQuads[i];
+                fitLimit[count] = nearLimit[i];
+                count++;
+            }
         }
 
-        float target = GrassThinning.FitRadius(
-            nearDistance.AsSpan(0, nearCount), nearQuads.AsSpan(0, nearCount), nearLimit.AsSpan(0, nearCount), quadBudget * ViewsPerCircle, maxRadius);
+        if (count == 0)
+        {
+            return;
+        }
+
+        float target = GrassThinning.FitRadius(fitDistance.AsSpan(0, count), fitQuads.AsSpan(0, count), fitLimit.AsSpan(0, count), quadBudget, maxRadius);
 
         // Falls at once to stay within budget; grows slowly.
         fullRadius = fullRadius < 0f || target < fullRadius ? target : fullRadius + (target - fullRadius) * 0.1f;
@@ -191,6 +202,15 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
             new Vector2(camera.farClipPlane * SceneRenderer.FogStart, camera.farClipPlane));
         Rlgl.DisableBackfaceCulling();
         Rlgl.ActiveTextureSlot(GrassShader.TextureUnit);
+
+        // Near to far, so that the depth test spares the hidden blades' shading where the driver tests early.
+        for (int i = 0; i < nearCount; i++)
+        {
+            orderKeys[i] = nearDistance[i];
+            order[i] = i;
+        }
+
+        Array.Sort(orderKeys, order, 0, nearCount);
         foreach (GrassTileState state in drawn)
         {
             GrassTileLayout layout = state.layout!;
@@ -200,8 +220,9 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
             {
                 GrassKind kind = layout.input.kinds[k];
                 bool begun = false;
-                for (int i = 0; i < nearCount; i++)
+                for (int o = 0; o < nearCount; o++)
                 {
+                    int i = order[o];
                     if (nearTile[i] != state || !nearVisible[i] || state.patches[nearPatch[i]].kinds?[k] is not { } buffers)
                     {
                         continue;
@@ -281,6 +302,11 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
         Array.Resize(ref nearLimit, size);
         Array.Resize(ref nearQuads, size);
         Array.Resize(ref nearVisible, size);
+        Array.Resize(ref orderKeys, size);
+        Array.Resize(ref order, size);
+        Array.Resize(ref fitDistance, size);
+        Array.Resize(ref fitQuads, size);
+        Array.Resize(ref fitLimit, size);
     }
 
     private static uint QuadIndices()
