@@ -2,7 +2,7 @@ using Groundweave.Engine;
 
 namespace Groundweave.Game.Tests;
 
-/// <summary>A car driven on the on-screen controls over flat or tilted ground.</summary>
+/// <summary>A car driven on the on-screen controls over flat or tilted ground, a box collider or terrain tiles.</summary>
 [Collection("Engine")]
 public sealed class CarDrivingTests : IDisposable
 {
@@ -10,18 +10,21 @@ public sealed class CarDrivingTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private TestCar OnFlatGround(int gearCount = 6, int maxEngineTorque = 250)
+    private TestCar OnFlatGround(GroundKind ground, float startZ = 0f, int tiles = 1, int gearCount = 6)
     {
-        TestCarBuilder.Ground();
-        TestCar test = TestCarBuilder.Build(new Vec3(0f, TestCarBuilder.RideHeight, 0f), gearCount: gearCount, maxEngineTorque: maxEngineTorque);
+        TestCarBuilder.Ground(ground, tiles: tiles);
+        TestCar test = TestCarBuilder.Build(new Vec3(0f, TestCarBuilder.RideHeight, startZ), gearCount: gearCount);
         host.RunSeconds(1f);
         return test;
     }
 
-    [Fact]
-    public void Accelerator_Held_ClimbsThroughGearsAndTopGearBoundsSpeed()
+    [Theory]
+    [InlineData(GroundKind.Box)]
+    [InlineData(GroundKind.Terrain)]
+    public void Accelerator_Held_ClimbsThroughGearsAndTopGearBoundsSpeed(GroundKind ground)
     {
-        TestCar test = OnFlatGround(gearCount: 3);
+        // Forty seconds near top speed cover well over a kilometre, across the seams of a 3 × 3 grid of tiles.
+        TestCar test = OnFlatGround(ground, startZ: -1400f, tiles: 3, gearCount: 3);
         test.Controls.SetGas(true);
         int highestGear = 0;
         int lateTopSpeed = 0;
@@ -40,10 +43,12 @@ public sealed class CarDrivingTests : IDisposable
         Assert.InRange(lateTopSpeed, 115, 127);
     }
 
-    [Fact]
-    public void Brake_FromSpeed_StopsTheCar()
+    [Theory]
+    [InlineData(GroundKind.Box)]
+    [InlineData(GroundKind.Terrain)]
+    public void Brake_FromSpeed_StopsTheCar(GroundKind ground)
     {
-        TestCar test = OnFlatGround();
+        TestCar test = OnFlatGround(ground);
         test.Controls.SetGas(true);
         Assert.True(host.RunUntil(() => test.BodySpeed > 15f, 60 * 50));
         test.Controls.SetGas(false);
@@ -55,10 +60,12 @@ public sealed class CarDrivingTests : IDisposable
         Assert.InRange(distance, 5f, 40f);
     }
 
-    [Fact]
-    public void Brake_HeldAtRest_EngagesReverseAndDrivesBackwards()
+    [Theory]
+    [InlineData(GroundKind.Box)]
+    [InlineData(GroundKind.Terrain)]
+    public void Brake_HeldAtRest_EngagesReverseAndDrivesBackwards(GroundKind ground)
     {
-        TestCar test = OnFlatGround();
+        TestCar test = OnFlatGround(ground);
         test.Controls.SetBrake(true);
         host.RunSeconds(3f);
 
@@ -68,11 +75,13 @@ public sealed class CarDrivingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(-1)]
-    public void Steering_WhileDriving_TurnsTheCarThatWay(int steer)
+    [InlineData(GroundKind.Box, 1)]
+    [InlineData(GroundKind.Box, -1)]
+    [InlineData(GroundKind.Terrain, 1)]
+    [InlineData(GroundKind.Terrain, -1)]
+    public void Steering_WhileDriving_TurnsTheCarThatWay(GroundKind ground, int steer)
     {
-        TestCar test = OnFlatGround();
+        TestCar test = OnFlatGround(ground);
         test.Controls.SetGas(true);
         host.RunSeconds(2f);
         test.Controls.SetSteerAngle(steer);
@@ -83,11 +92,13 @@ public sealed class CarDrivingTests : IDisposable
         Assert.True(test.Body.position.x * steer > 1f, $"position {test.Body.position}");
     }
 
-    [Fact]
-    public void Slide_OnTheGroundAtSpeed_ReportsTheSidewaysSpeed()
+    [Theory]
+    [InlineData(GroundKind.Box)]
+    [InlineData(GroundKind.Terrain)]
+    public void Slide_OnTheGroundAtSpeed_ReportsTheSidewaysSpeed(GroundKind ground)
     {
         DriftRecorder scoring = DriftRecorder.Create();
-        TestCar test = OnFlatGround();
+        TestCar test = OnFlatGround(ground);
         test.Body.velocity = new Vec3(8f, 0f, 12f);
         host.Step(10);
 
@@ -95,11 +106,13 @@ public sealed class CarDrivingTests : IDisposable
         Assert.InRange(scoring.values[0], 5f, 8f);
     }
 
-    [Fact]
-    public void HandBrake_InAFastTurn_ReportsTheDrift()
+    [Theory]
+    [InlineData(GroundKind.Box)]
+    [InlineData(GroundKind.Terrain)]
+    public void HandBrake_InAFastTurn_ReportsTheDrift(GroundKind ground)
     {
         DriftRecorder scoring = DriftRecorder.Create();
-        TestCar test = OnFlatGround();
+        TestCar test = OnFlatGround(ground);
         test.Controls.SetGas(true);
         Assert.True(host.RunUntil(() => test.Car.Speed > 55, 60 * 50));
         test.Controls.SetGas(false);
@@ -112,11 +125,13 @@ public sealed class CarDrivingTests : IDisposable
         Assert.True(scoring.values.Max() > 1f, $"largest sideways speed {scoring.values.Max()}");
     }
 
-    [Fact]
-    public void HandBrake_OnATenDegreeSlope_HoldsTheCar()
+    [Theory]
+    [InlineData(GroundKind.Box)]
+    [InlineData(GroundKind.Terrain)]
+    public void HandBrake_OnATenDegreeSlope_HoldsTheCar(GroundKind ground)
     {
         const float slope = 10f;
-        TestCarBuilder.Ground(slope);
+        TestCarBuilder.Ground(ground, slope);
         Quat tilt = Quat.Euler(-slope, 0f, 0f);
         TestCar test = TestCarBuilder.Build(tilt * new Vec3(0f, TestCarBuilder.RideHeight, 0f));
         test.Car.transform.rotation = tilt;
@@ -128,5 +143,24 @@ public sealed class CarDrivingTests : IDisposable
 
         float moved = Vec3.Distance(from, test.Body.position);
         Assert.True(moved < 0.1f, $"moved {moved} m");
+    }
+
+    [Theory]
+    [InlineData(GroundKind.Box)]
+    [InlineData(GroundKind.Terrain)]
+    public void FreeRolling_AtSpeed_WheelsTurnAtTheRollingRpm(GroundKind ground)
+    {
+        TestCar test = OnFlatGround(ground, startZ: -300f);
+        test.Body.velocity = new Vec3(0f, 0f, 20f);
+        host.RunSeconds(2f);
+
+        float speed = test.Car.transform.InverseTransformDirection(test.Body.velocity).z;
+        float expected = speed / (2f * MathF.PI * TestCarBuilder.WheelRadius) * 60f;
+        Assert.InRange(speed, 15f, 20f);
+        foreach (WheelCollider w in new[] { test.Car.FL, test.Car.FR, test.Car.RL, test.Car.RR })
+        {
+            Assert.True(w.isGrounded);
+            Assert.InRange(w.rpm, expected * 0.98f, expected * 1.02f);
+        }
     }
 }
