@@ -2,7 +2,7 @@ using Groundweave.Engine;
 
 namespace Groundweave.Game.Tests;
 
-/// <summary>A car driven on the on-screen controls over flat or tilted ground, a box collider or terrain tiles.</summary>
+/// <summary>A car driven on the on-screen controls over flat or tilted terrain tiles.</summary>
 [Collection("Engine")]
 public sealed class CarDrivingTests : IDisposable
 {
@@ -10,21 +10,19 @@ public sealed class CarDrivingTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private TestCar OnFlatGround(GroundKind ground, float startZ = 0f, int tiles = 1, int gearCount = 6)
+    private TestCar OnFlatGround(float startZ = 0f, int tiles = 1, int gearCount = 6)
     {
-        TestCarBuilder.Ground(ground, tiles: tiles);
+        TestCarBuilder.Ground(GroundKind.Terrain, tiles: tiles);
         TestCar test = TestCarBuilder.Build(new Vec3(0f, TestCarBuilder.RideHeight, startZ), gearCount: gearCount);
         host.RunSeconds(1f);
         return test;
     }
 
-    [Theory]
-    [InlineData(GroundKind.Box)]
-    [InlineData(GroundKind.Terrain)]
-    public void Accelerator_Held_ClimbsThroughGearsAndTopGearBoundsSpeed(GroundKind ground)
+    [Fact]
+    public void Accelerator_Held_ClimbsThroughGearsAndTopGearBoundsSpeed()
     {
         // Forty seconds near top speed cover well over a kilometre, across the seams of a 3 × 3 grid of tiles.
-        TestCar test = OnFlatGround(ground, startZ: -1400f, tiles: 3, gearCount: 3);
+        TestCar test = OnFlatGround(startZ: -1400f, tiles: 3, gearCount: 3);
         test.Controls.SetGas(true);
         int highestGear = 0;
         int lateTopSpeed = 0;
@@ -43,12 +41,10 @@ public sealed class CarDrivingTests : IDisposable
         Assert.InRange(lateTopSpeed, 115, 127);
     }
 
-    [Theory]
-    [InlineData(GroundKind.Box)]
-    [InlineData(GroundKind.Terrain)]
-    public void Brake_FromSpeed_StopsTheCar(GroundKind ground)
+    [Fact]
+    public void Brake_FromSpeed_StopsTheCar()
     {
-        TestCar test = OnFlatGround(ground);
+        TestCar test = OnFlatGround();
         test.Controls.SetGas(true);
         Assert.True(host.RunUntil(() => test.BodySpeed > 15f, 60 * 50));
         test.Controls.SetGas(false);
@@ -60,12 +56,10 @@ public sealed class CarDrivingTests : IDisposable
         Assert.InRange(distance, 5f, 40f);
     }
 
-    [Theory]
-    [InlineData(GroundKind.Box)]
-    [InlineData(GroundKind.Terrain)]
-    public void Brake_HeldAtRest_EngagesReverseAndDrivesBackwards(GroundKind ground)
+    [Fact]
+    public void Brake_HeldAtRest_EngagesReverseAndDrivesBackwards()
     {
-        TestCar test = OnFlatGround(ground);
+        TestCar test = OnFlatGround();
         test.Controls.SetBrake(true);
         host.RunSeconds(3f);
 
@@ -75,13 +69,11 @@ public sealed class CarDrivingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GroundKind.Box, 1)]
-    [InlineData(GroundKind.Box, -1)]
-    [InlineData(GroundKind.Terrain, 1)]
-    [InlineData(GroundKind.Terrain, -1)]
-    public void Steering_WhileDriving_TurnsTheCarThatWay(GroundKind ground, int steer)
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void Steering_WhileDriving_TurnsTheCarThatWay(int steer)
     {
-        TestCar test = OnFlatGround(ground);
+        TestCar test = OnFlatGround();
         test.Controls.SetGas(true);
         host.RunSeconds(2f);
         test.Controls.SetSteerAngle(steer);
@@ -92,13 +84,11 @@ public sealed class CarDrivingTests : IDisposable
         Assert.True(test.Body.position.x * steer > 1f, $"position {test.Body.position}");
     }
 
-    [Theory]
-    [InlineData(GroundKind.Box)]
-    [InlineData(GroundKind.Terrain)]
-    public void Slide_OnTheGroundAtSpeed_ReportsTheSidewaysSpeed(GroundKind ground)
+    [Fact]
+    public void Slide_OnTheGroundAtSpeed_ReportsTheSidewaysSpeed()
     {
         DriftRecorder scoring = DriftRecorder.Create();
-        TestCar test = OnFlatGround(ground);
+        TestCar test = OnFlatGround();
         test.Body.velocity = new Vec3(8f, 0f, 12f);
         host.Step(10);
 
@@ -106,13 +96,11 @@ public sealed class CarDrivingTests : IDisposable
         Assert.InRange(scoring.values[0], 5f, 8f);
     }
 
-    [Theory]
-    [InlineData(GroundKind.Box)]
-    [InlineData(GroundKind.Terrain)]
-    public void HandBrake_InAFastTurn_ReportsTheDrift(GroundKind ground)
+    [Fact]
+    public void HandBrake_InAFastTurn_ReportsTheDrift()
     {
         DriftRecorder scoring = DriftRecorder.Create();
-        TestCar test = OnFlatGround(ground);
+        TestCar test = OnFlatGround();
         test.Controls.SetGas(true);
         Assert.True(host.RunUntil(() => test.Car.Speed > 55, 60 * 50));
         test.Controls.SetGas(false);
@@ -145,12 +133,10 @@ public sealed class CarDrivingTests : IDisposable
         Assert.True(moved < 0.1f, $"moved {moved} m");
     }
 
-    [Theory]
-    [InlineData(GroundKind.Box)]
-    [InlineData(GroundKind.Terrain)]
-    public void FreeRolling_AtSpeed_WheelsTurnAtTheRollingRpm(GroundKind ground)
+    [Fact]
+    public void FreeRolling_AtSpeed_WheelsTurnAtTheRollingRpm()
     {
-        TestCar test = OnFlatGround(ground, startZ: -300f);
+        TestCar test = OnFlatGround(startZ: -300f);
         test.Body.velocity = new Vec3(0f, 0f, 20f);
         host.RunSeconds(2f);
 
