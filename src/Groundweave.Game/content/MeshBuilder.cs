@@ -82,6 +82,129 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// A flat-shaded six-sided solid from eight corners: the bottom face (−x−z, +x−z, +x+z, −x+z), then the top face in the
+    /// same order. Tapered boxes of this kind make up car bodies.
+    /// </summary>
+    public void AddHexahedron(ReadOnlySpan<Vec3> c, Rgba color)
+    {
+        Vec3 centre = Vec3.zero;
+        foreach (Vec3 p in c)
+        {
+            centre += p;
+        }
+
+        centre *= 1f / 8f;
+        Face(c[0], c[1], c[2], c[3]);
+        Face(c[4], c[5], c[6], c[7]);
+        Face(c[0], c[1], c[5], c[4]);
+        Face(c[1], c[2], c[6], c[5]);
+        Face(c[2], c[3], c[7], c[6]);
+        Face(c[3], c[0], c[4], c[7]);
+
+        void Face(Vec3 a, Vec3 b, Vec3 d, Vec3 e)
+        {
+            Vec3 mid = (a + b + d + e) * 0.25f;
+            Vec3 n = Vec3.Cross(d - a, e - b).normalized;
+            if (Vec3.Dot(n, mid - centre) < 0f)
+            {
+                n = -n;
+            }
+
+            int ia = AddVertex(a, n, new Vec2(0f, 0f), color);
+            int ib = AddVertex(b, n, new Vec2(1f, 0f), color);
+            int id = AddVertex(d, n, new Vec2(1f, 1f), color);
+            int ie = AddVertex(e, n, new Vec2(0f, 1f), color);
+            AddQuad(ia, ib, id, ie, n);
+        }
+    }
+
+    /// <summary>A tapered box: a bottom rectangle and a top rectangle, each given by its x half-width and z range.</summary>
+    public void AddTaperedBox(float bottomY, float topY, float bottomHalfWidth, float bottomZMin, float bottomZMax,
+        float topHalfWidth, float topZMin, float topZMax, Rgba color)
+    {
+        Span<Vec3> corners =
+        [
+            new(-bottomHalfWidth, bottomY, bottomZMin), new(bottomHalfWidth, bottomY, bottomZMin),
+            new(bottomHalfWidth, bottomY, bottomZMax), new(-bottomHalfWidth, bottomY, bottomZMax),
+            new(-topHalfWidth, topY, topZMin), new(topHalfWidth, topY, topZMin),
+            new(topHalfWidth, topY, topZMax), new(-topHalfWidth, topY, topZMax),
+        ];
+        AddHexahedron(corners, color);
+    }
+
+    /// <summary>An axis-aligned box.</summary>
+    public void AddBox(Vec3 centre, Vec3 size, Rgba color)
+    {
+        Vec3 h = size * 0.5f;
+        Span<Vec3> corners =
+        [
+            centre + new Vec3(-h.x, -h.y, -h.z), centre + new Vec3(h.x, -h.y, -h.z),
+            centre + new Vec3(h.x, -h.y, h.z), centre + new Vec3(-h.x, -h.y, h.z),
+            centre + new Vec3(-h.x, h.y, -h.z), centre + new Vec3(h.x, h.y, -h.z),
+            centre + new Vec3(h.x, h.y, h.z), centre + new Vec3(-h.x, h.y, h.z),
+        ];
+        AddHexahedron(corners, color);
+    }
+
+    /// <summary>A disc-shaped cylinder around the x axis (a wheel's axle), from x0 to x1.</summary>
+    public void AddWheelDisc(float x0, float x1, float radius, int sides, Rgba color, float innerRadius = 0f)
+    {
+        for (int side = 0; side < 2; side++)
+        {
+            float x = side == 0 ? x0 : x1;
+            var normal = new Vec3(side == 0 ? -1f : 1f, 0f, 0f);
+            if (innerRadius <= 0f)
+            {
+                int centre = AddVertex(new Vec3(x, 0f, 0f), normal, new Vec2(0.5f, 0.5f), color);
+                int first = VertexCount;
+                for (int s = 0; s <= sides; s++)
+                {
+                    float a = 2f * MathF.PI * s / sides;
+                    AddVertex(new Vec3(x, MathF.Sin(a) * radius, MathF.Cos(a) * radius), normal, new Vec2(0.5f + 0.5f * MathF.Sin(a), 0.5f + 0.5f * MathF.Cos(a)), color);
+                }
+
+                for (int s = 0; s < sides; s++)
+                {
+                    AddTriangle(centre, first + s, first + s + 1, normal);
+                }
+            }
+            else
+            {
+                int first = VertexCount;
+                for (int s = 0; s <= sides; s++)
+                {
+                    float a = 2f * MathF.PI * s / sides;
+                    var dir = new Vec3(0f, MathF.Sin(a), MathF.Cos(a));
+                    AddVertex(new Vec3(x, 0f, 0f) + dir * innerRadius, normal, Vec2.zero, color);
+                    AddVertex(new Vec3(x, 0f, 0f) + dir * radius, normal, Vec2.one, color);
+                }
+
+                for (int s = 0; s < sides; s++)
+                {
+                    int i0 = first + s * 2;
+                    AddQuad(i0, i0 + 1, i0 + 3, i0 + 2, normal);
+                }
+            }
+        }
+
+        int ring = VertexCount;
+        for (int s = 0; s <= sides; s++)
+        {
+            float a = 2f * MathF.PI * s / sides;
+            var dir = new Vec3(0f, MathF.Sin(a), MathF.Cos(a));
+            AddVertex(new Vec3(x0, 0f, 0f) + dir * radius, dir, new Vec2((float)s / sides, 0f), color);
+            AddVertex(new Vec3(x1, 0f, 0f) + dir * radius, dir, new Vec2((float)s / sides, 1f), color);
+        }
+
+        for (int s = 0; s < sides; s++)
+        {
+            int i0 = ring + s * 2;
+            Vec3 outward = (GetVertex(i0) + GetVertex(i0 + 3)) * 0.5f - new Vec3((x0 + x1) * 0.5f, 0f, 0f);
+            AddQuad(i0, i0 + 1, i0 + 3, i0 + 2, outward);
+        }
+    }
+
     /// <summary>A closed blob: an icosphere of <paramref name="subdivisions"/> steps, each vertex moved by <paramref name="shape"/>.</summary>
     public void AddBlob(Vec3 centre, Vec3 radii, int subdivisions, Func<Vec3, float> shape, Func<Vec3, Rgba> color)
     {

@@ -42,16 +42,63 @@ public static class ContentGalleryScene
             Place(VegetationModels.Rock("Rock " + i, 10u + (uint)i, stone), new Vec3(-2f + i * 2f, 0f, 9f), 1f + i * 0.4f);
         }
 
+        var glassMaterial = new Material("Glass") { color = new Rgba(0.12f, 0.16f, 0.2f) };
+        var trimMaterial = new Material("Trim") { color = Rgba.white };
+        var tyreMaterial = new Material("Tyre") { color = Rgba.white };
+        var rimMaterial = new Material("Rims") { color = new Rgba(0.8f, 0.8f, 0.82f) };
+        CarStyle[] styles = [CarStyle.Hatchback, CarStyle.Pickup, CarStyle.Coupe];
+        Rgba[] paints = [new(0.75f, 0.1f, 0.08f), new(0.15f, 0.3f, 0.6f), new(0.95f, 0.7f, 0.1f)];
+        for (int i = 0; i < styles.Length; i++)
+        {
+            var paint = new Material("Paint " + i) { color = paints[i] };
+            GameObject car = ShowCar(styles[i], paint, glassMaterial, trimMaterial, tyreMaterial, rimMaterial, i + 1);
+            car.transform.position = new Vec3(-6.5f + i * 6.5f, CarParts.LayoutOf(styles[i]).wheelRadius, -2f);
+            car.transform.rotation = Quat.Euler(0f, 140f + i * 20f, 0f);
+        }
+
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quat.Euler(45f, 35f, 0f);
         sun.AddComponent<Light>().intensity = 1.1f;
 
         var view = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        view.transform.position = new Vec3(0f, 5f, -8f);
+        view.transform.position = new Vec3(0f, 5.5f, -15f);
         view.transform.LookAt(new Vec3(0f, 3f, 10f));
         Camera camera = view.AddComponent<Camera>();
         camera.backgroundColor = PlaceholderScene.SkyColor;
         camera.farClipPlane = 300f;
+    }
+
+    private static GameObject ShowCar(CarStyle style, Material paint, Material glass, Material trim, Material tyre, Material rims, int rimStyle)
+    {
+        var root = new GameObject(style.ToString());
+        (Mesh body, Mesh windows, Mesh trimMesh) = CarParts.Body(style);
+        AddChild(root, "Body", body, paint);
+        AddChild(root, "Glass", windows, glass);
+        AddChild(root, "Trim", trimMesh, trim);
+        Mesh? spoiler = CarParts.Spoiler(style, 2);
+        if (spoiler is not null)
+        {
+            AddChild(root, "Spoiler", spoiler, paint);
+        }
+
+        CarParts.Layout l = CarParts.LayoutOf(style);
+        Mesh tyreMesh = CarParts.Tyre(l.wheelRadius, l.tyreWidth);
+        foreach ((float x, float z) in new[] { (-l.trackHalf, l.frontAxleZ), (l.trackHalf, l.frontAxleZ), (-l.trackHalf, l.rearAxleZ), (l.trackHalf, l.rearAxleZ) })
+        {
+            GameObject wheel = AddChild(root, "wheel", tyreMesh, tyre);
+            wheel.transform.localPosition = new Vec3(x, 0f, z);
+            AddChild(wheel, "Rim", CarParts.Rim(rimStyle, l.wheelRadius, l.tyreWidth, MathF.Sign(x)), rims);
+        }
+
+        return root;
+    }
+
+    private static GameObject AddChild(GameObject parent, string name, Mesh mesh, Material material)
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(parent.transform, false);
+        Add(child, mesh, material);
+        return child;
     }
 
     private static void Place(GameObject template, Vec3 position, float scale = 1f)
