@@ -76,6 +76,31 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Collider_ResizedOrMoved_IsHitAtItsNewSurface()
+    {
+        using var h = HeadlessEngine.Start(frameTime: 0.02f);
+        BoxCollider box = MakeBox(new Vec3(0f, 0f, 5f), layer: 0);
+        var root = new GameObject("Root");
+        Rigidbody body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        BoxCollider child = MakeBox(new Vec3(0f, 0f, -5f), layer: 0);
+        child.transform.SetParent(root.transform, true);
+
+        box.size = new Vec3(1f, 1f, 3f);
+        Assert.True(Physics.Raycast(Vec3.zero, Vec3.forward, out RaycastHit grown));
+        Assert.Equal(3.5f, grown.distance, 3);
+
+        box.transform.position = new Vec3(0f, 0f, 8f);
+        child.transform.localPosition = new Vec3(0f, 0f, -7f);
+        h.Step();
+        Assert.True(Physics.Raycast(Vec3.zero, Vec3.forward, out RaycastHit moved));
+        Assert.Equal(6.5f, moved.distance, 3);
+        Assert.True(Physics.Raycast(Vec3.zero, Vec3.back, out RaycastHit childHit));
+        Assert.Equal(6.5f, childHit.distance, 3);
+        Assert.Same(body, childHit.rigidbody);
+    }
+
+    [Fact]
     public void KinematicBody_FollowsItsTransform_AndPushesADynamicOne()
     {
         using var h = HeadlessEngine.Start(frameTime: 0.02f);
@@ -99,6 +124,31 @@ public sealed class RigidbodyTests
 
         Assert.Equal(2f, pusher.transform.position.z, 3);
         Assert.True(free.position.z > 2.9f, $"the pushed box is at {free.position.z}");
+    }
+
+    [Fact]
+    public void InterpolatedBody_ShowsADrawnPoseBetweenSteps_WithoutDisturbingTheSimulation()
+    {
+        using var h = HeadlessEngine.Start(frameTime: 1f / 60f);
+        Physics.gravity = Vec3.zero;
+        BoxCollider box = MakeBox(Vec3.zero, layer: 0);
+        Rigidbody body = box.gameObject.AddComponent<Rigidbody>();
+        body.angularDrag = 0f;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
+        body.velocity = new Vec3(0f, 0f, 10f);
+        bool sawBlend = false;
+
+        for (int i = 0; i < 60; i++)
+        {
+            h.Step();
+            float drawn = box.transform.position.z;
+            float simulated = body.position.z;
+            Assert.InRange(drawn, simulated - 10f * 0.02f - 1e-4f, simulated + 1e-4f);
+            sawBlend |= simulated - drawn > 1e-3f;
+        }
+
+        Assert.True(sawBlend);
+        Assert.Equal(10f * 0.02f * 50, body.position.z, 3);
     }
 
     private static BoxCollider MakeBox(Vec3 position, int layer)
