@@ -53,9 +53,10 @@ public partial class Groundweave
         KeyframeCurve? steepnessCurve = steep > 0 ? splatTexturesSteepness[0].blendCurve : null;
         float toFraction = InverseMaxHeight();
 
-        ForEachLine(r, cancel, q =>
+        // Each texel depends on its own sample only, so rows are walked in memory order.
+        ForEachLine(r, cancel, row =>
         {
-            for (int row = 0; row < r; row++)
+            for (int q = 0; q < r; q++)
             {
                 TerrainSample t = terrainSamples[row * k, q * k];
                 float d = steepnessCurve is null ? 0f : steepnessCurve.Evaluate(t.steepness);

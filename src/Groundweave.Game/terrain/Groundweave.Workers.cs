@@ -29,23 +29,19 @@ public partial class Groundweave
     }
 
     /// <summary>Takes every k-th sample's height as a fraction of the tile's vertical size; runs on a worker thread.</summary>
+    /// <remarks>Each cell depends on its own sample only, so rows are walked in memory order.</remarks>
     public void UpdateTiles_HeightmapThread(float[,] heightmap, TerrainSample[,] terrainSamples, CancellationToken cancel = default)
     {
         int n = heightmapResolution.resolutionInt;
         int k = (terrainSamples.GetLength(0) - 1) / (n - 1);
         float toFraction = InverseMaxHeight();
-        for (int i = 0; i < n; i++)
+        ForEachLine(n, cancel, j =>
         {
-            if (cancel.IsCancellationRequested)
-            {
-                return;
-            }
-
-            for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
             {
                 heightmap[j, i] = terrainSamples[j * k, i * k].height * toFraction;
             }
-        }
+        });
     }
 
     /// <summary>1 / <see cref="heightmapMaxHeight"/>, or 0 for a flat world of height 0, whose heights are all 0 rather than 0 / 0.</summary>
