@@ -1,0 +1,80 @@
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+public partial class Groundweave
+{
+    private readonly List<MeshRenderer> meshBuffer = [];
+
+    /// <summary>Horizontal radius of the meshes of <paramref name="source"/> and its descendants, from their own bounding boxes.</summary>
+    /// <remarks>Only meshes on active objects count; the objects' scales are not applied. No mesh gives 0.</remarks>
+    private float GetRadiusFromMeshBoundingBoxes(GameObject source)
+    {
+        meshBuffer.Clear();
+        source.GetComponentsInChildren(false, meshBuffer);
+        float r = 0f;
+        foreach (MeshRenderer renderer in meshBuffer)
+        {
+            if (renderer.mesh is not null)
+            {
+                Vec3 e = renderer.mesh.bounds.extents;
+                r = Math.Max(r, Math.Max(e.x, e.z));
+            }
+        }
+
+        meshBuffer.Clear();
+        return r;
+    }
+
+    /// <summary>At generation: copies of the template start without colliders, and the kind gets its spacing radius.</summary>
+    partial void PrepareGameObjectKind(PropertiesGameObject kind)
+    {
+        GameObject template = kind.prototype!;
+        DisableAllColliders(template);
+        kind.minDistance = kind.preventMeshOverlap ? GetRadiusFromMeshBoundingBoxes(template) : 1f;
+    }
+
+    partial void DisableCollidersOfScatteredObject(GameObject scatteredObject) => DisableAllColliders(scatteredObject);
+
+    /// <summary>Each placement becomes an active object on the tile: a hidden one of the same name where there is one, else a new copy.</summary>
+    /// <remarks>Objects that are not reused stay hidden below the tile for its later updates, so a tile's objects only ever grow in number.</remarks>
+    partial void PlaceGameObjectsOnTile(Tile tile, List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, List<GameObject> listOfChildGameObjects)
+    {
+        Transform tileTransform = tile.gameObject!.transform;
+        var scale = new Vec3(1f, 1f, 1f);
+        foreach (GameObjectToBePlaced placement in gameObjectsToBePlacedOnTile)
+        {
+            GameObject template = gameObjectsProperties[placement.gameObjectsPropertiesID].prototype!;
+            string name = template.name;
+            scale.x = scale.y = scale.z = placement.scale;
+
+            GameObject? reused = null;
+            foreach (GameObject candidate in listOfChildGameObjects)
+            {
+                if (candidate && !candidate.activeInHierarchy && candidate.name == name)
+                {
+                    reused = candidate;
+                    break;
+                }
+            }
+
+            if (reused is not null)
+            {
+                reused.SetActive(true);
+                DisableAllColliders(reused);
+                reused.transform.position = placement.position;
+                reused.transform.rotation = placement.rotation;
+                reused.transform.localScale = scale;
+                continue;
+            }
+
+            GameObject copy = Instantiate(template);
+            copy.transform.position = placement.position;
+            copy.transform.rotation = placement.rotation;
+            copy.transform.SetParent(tileTransform, true);
+            copy.transform.localScale = scale;
+            copy.name = name;
+            DisableAllColliders(copy);
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+public partial class Groundweave
+{
+    /// <summary>Computes the trees of one tile, clear of the tile's scattered objects.</summary>
+    /// <remarks>
+    /// Worker thread: reads the settings, the mirrors, <paramref name="splatmap"/> and <paramref name="gameObjectsToBePlacedOnTile"/>;
+    /// writes only <paramref name="treeInstances"/> and <paramref name="treeInfoList"/>, which stay as given when the first kind
+    /// has no tree. The generator is made afresh with a fixed seed, so the same tile always gets the same forest. The overlap
+    /// tests scan every tree and object so far: the cost grows with the square of the count.
+    /// </remarks>
+    partial void UpdateTiles_treesPlacementThread(ref TreeInstance[] treeInstances, float[,,] splatmap,
+        List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, Vec3 tilePosition, Vec3 playerPosition, ref List<TreeInfo> treeInfoList,
+        CancellationToken cancel) =>
+        PlaceTrees(ref treeInstances, splatmap, gameObjectsToBePlacedOnTile, tilePosition, playerPosition, treeInfoList, cancel);
+
+    /// <summary>The tree placement worker's body, filling the list it is given.</summary>
+    internal void PlaceTrees(ref TreeInstance[] treeInstances, float[,,] splatmap, List<GameObjectToBePlaced> gameObjectsToBePlaced,
+        Vec3 tilePosition, Vec3 playerPosition, List<TreeInfo> treeInfoList, CancellationToken cancel = default)
+    {
+        var instances = new List<TreeInstance>();
+        var random = new RandomState(TreesPlacementSeed);
+        KeyframeCurve noiseCurve = identityNoiseCurve;
+        float S = heightmapSize;
+        float H = heightmapMaxHeight;
+        int R = alphamapResolution.resolutionInt;
+        Vec3 T = tilePosition;
+        bool playerInside = PlayerInsideTile(T, playerPosition);
+        if (treesProperties.Count > 0 && !treesProperties[0].prototype)
+        {
+            return;
+        }
+
+        float freeRadius = playerStartupFreeRadius / S;
+        float F = freeRadius * freeRadius;
+        int minX = (int)T.x;
+        int maxX = (int)(T.x + S);
+        int minZ = (int)T.z;
+        int maxZ = (int)(T.z + S);
+
+        for (int j = 0; j < treesProperties.Count; j++)
+        {
+            PropertiesTree kind = treesProperties[j];
+            NoiseSampleSettings noise = kind.noiseSettings;
+            if (kind.useNoiseLayer)
+            {
+                noiseCurve = NoiseCurve(noise);
+            }
+
+            NoiseMethod noiseMethod = NoiseGenerator.methods[(int)noise.type];
+            bool[] layers = kind.applyToSplatTexture;
+            int n = (int)(S * S * kind.density * 0.000001f);
+            for (int candidate = 0; candidate < n; candidate++)
+            {
+                if (cancel.IsCancellationRequested)
+                {
+                    return;
+                }
+
+                float X = random.Range(minX, maxX);
+                float Z = random.Range(minZ, maxZ);
+                float u = (X - T.x) / S;
+                float v = (Z - T.z) / S;
+                int row = (int)(v * R);
+                int column = (int)(u * R);
+
+                for (int k = 0; k < layers.Length; k++)
+                {
+                    if (!layers[k])
+                    {
+                        continue;
+                    }
+
+                    float p = DrawThousandths(random);
+                    float w = SplatWeight(splatmap, row, column, k);
+                    if (p >= w)
+                    {
+                        continue;
+                    }
+
+                    float chance = 1f;
+                    if (kind.useNoiseLayer)
+                    {
+                        float sum = NoiseGenerator.Sum(noiseMethod, new Vec3(X, noise.offsetY, Z), noise.frequency, noise.octaves,
+                            noise.lacunarity, noise.persistence).value;
+                        chance = noiseCurve.Evaluate((sum + 1f) * 0.5f);
+                    }
+
+                    if (p >= chance)
+                    {
+                        continue;
+                    }
+
+                    float h = GetTerrainSample(new Vec3(X, 0f, Z)).height;
+
+                    // Full size only where both the layer and the noise say so.
+                    float s = kind.minScale + DrawThousandths(random) * Math.Min(w, chance) * (kind.maxScale - kind.minScale);
+                    Rgba32 colour = Rgba.LerpUnclamped(kind.color1, kind.color2, DrawThousandths(random)).ToRgba32();
+
+                    float r = s * kind.minDistance;
+                    if (X + r > T.x + S || X - r < T.x || Z + r > T.z + S || Z - r < T.z)
+                    {
+                        break;
+                    }
+
+                    float du = u - 0.5f;
+                    float dv = v - 0.5f;
+                    if (playerInside && du * du + dv * dv < F)
+                    {
+                        break;
+                    }
+
+                    var local = new Vec3(u, h / H, v);
+                    if (kind.preventMeshOverlap)
+                    {
+                        // Both tests always run, so the cost of an attempt does not depend on which one finds an overlap.
+                        bool nearTree = OverlapsPlacedTree(instances, local, r, S);
+                        bool nearObject = OverlapsPlacedObject(gameObjectsToBePlaced, new Vec3(X, h, Z), r);
+                        if (nearTree || nearObject)
+                        {
+                            continue;
+                        }
+                    }
+
+                    instances.Add(new TreeInstance
+                    {
+                        position = local,
+                        widthScale = s,
+                        heightScale = s,
+                        rotation = 0f,
+                        color = colour,
+                        lightmapColor = colour,
+                        prototypeIndex = j,
+                    });
+                    treeInfoList.Add(new TreeInfo
+                    {
+                        worldPosition = new Vec3(X, h, Z),
+                        localPosition = local,
+                        scale = new Vec3(s, s, s),
+                        prototypeIndex = j,
+                        hasActiveCollider = false,
+                    });
+                    break;
+                }
+            }
+        }
+
+        treeInstances = instances.ToArray();
+    }
+
+    /// <summary>The spacing test between trees, in tile-normalised coordinates (y in units of the tile height).</summary>
+    private bool OverlapsPlacedTree(List<TreeInstance> instances, Vec3 local, float radius, float tileSize)
+    {
+        foreach (TreeInstance t in instances)
+        {
+            float reach = (t.widthScale * treesProperties[t.prototypeIndex].minDistance + radius) / tileSize;
+            if ((t.position - local).sqrMagnitude < reach * reach)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
