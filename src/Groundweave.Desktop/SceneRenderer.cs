@@ -14,13 +14,14 @@ namespace Groundweave.Desktop;
 /// <remarks>Main thread, inside the engine's render call, with the window open. Nothing here allocates per frame.</remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private static readonly Vector3 Ambient = new(0.36f, 0.38f, 0.43f);
+    internal static readonly Vector3 Ambient = new(0.36f, 0.38f, 0.43f);
 
     /// <summary>Fog starts at this share of the far clip distance and is full at the far clip.</summary>
-    private const float FogStart = 0.35f;
+    internal const float FogStart = 0.35f;
 
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
+    private readonly TerrainRenderer terrain = new();
     private readonly Shader shader;
     private GpuMaterial material;
     private readonly GpuTexture whiteTexture;
@@ -49,6 +50,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
+    /// <summary>The terrain part of the frame, for tests and measurements.</summary>
+    internal TerrainRenderer terrainRenderer => terrain;
+
     public void Draw()
     {
         frame++;
@@ -70,7 +74,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // BeginMode3D saved the 2D matrices; ours replace its own, and EndMode3D restores the saved ones.
             Rlgl.SetMatrixProjection(projection);
-            Rlgl.SetMatrixModelView(RenderMatrices.View(view.rotation));
+            Matrix4x4 viewMatrix = RenderMatrices.View(view.rotation);
+            Rlgl.SetMatrixModelView(viewMatrix);
+            terrain.Draw(camera, eye, projection, viewMatrix, frame);
             foreach (MeshRenderer renderer in MeshRenderer.all.items)
             {
                 DrawRenderer(renderer, eye);
@@ -92,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         textures.Dispose();
+        terrain.Dispose();
 
         // The default material owns only the shader we gave it and the shared white texture, so unload the shader alone.
         Raylib.UnloadShader(shader);

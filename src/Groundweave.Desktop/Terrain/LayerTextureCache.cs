@@ -1,0 +1,139 @@
+using Raylib_cs;
+using EngineTexture = Groundweave.Engine.Texture2D;
+using GpuTexture = Raylib_cs.Texture2D;
+
+namespace Groundweave.Desktop;
+
+/// <summary>GPU copies of terrain layer textures with mipmaps, repeating, uploaded again only when a texture's version moved.</summary>
+/// <remarks>Main thread, with the window open. Also keeps the frozen CPU copies the base-map worker reads.</remarks>
+internal sealed unsafe class LayerTextureCache : IDisposable
+{
+    private const int FramesBeforeRelease = 120;
+
+    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> unused = new();
+
+    public LayerTextureCache()
+    {
+        white = Solid(255, 255, 255);
+        flatNormal = Solid(128, 128, 255);
+    }
+
+    /// <summary>Drawn for a layer without a colour texture.</summary>
+    public uint white { get; }
+
+    /// <summary>Drawn for a layer without a normal map: straight up in tangent space.</summary>
+    public uint flatNormal { get; }
+
+    public uint Get(EngineTexture texture, int frame)
+    {
+        Entry entry = Find(texture, frame);
+        if (entry.gpu.Id == 0 || entry.gpuVersion != texture.version)
+        {
+            Upload(texture, entry);
+        }
+
+        return entry.gpu.Id;
+    }
+
+    /// <summary>The frozen copy of <paramref name="texture"/> for a worker, taken again when the texture changed.</summary>
+    public LayerTexels Texels(EngineTexture texture, int frame)
+    {
+        Entry entry = Find(texture, frame);
+        if (entry.texels is null || entry.texels.version != texture.version)
+        {
+            entry.texels = new LayerTexels(texture);
+        }
+
+        return entry.texels;
+    }
+
+    public void ReleaseUnused(int frame)
+    {
+        foreach (KeyValuePair<EngineTexture, Entry> pair in entries)
+        {
+            if (frame - pair.Value.lastFrame > FramesBeforeRelease)
+            {
+                unused.Add(pair.Key);
+            }
+        }
+
+        foreach (EngineTexture texture in unused)
+        {
+            Release(entries[texture]);
+            entries.Remove(texture);
+        }
+
+        unused.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry entry in entries.Values)
+        {
+            Release(entry);
+        }
+
+        entries.Clear();
+        Rlgl.UnloadTexture(white);
+        Rlgl.UnloadTexture(flatNormal);
+    }
+
+    private Entry Find(EngineTexture texture, int frame)
+    {
+        if (!entries.TryGetValue(texture, out Entry? entry))
+        {
+            entry = new Entry();
+            entries.Add(texture, entry);
+        }
+
+        entry.lastFrame = frame;
+        return entry;
+    }
+
+    private static void Upload(EngineTexture texture, Entry entry)
+    {
+        Release(entry);
+        fixed (Groundweave.Engine.Rgba32* texels = texture.rawPixels)
+        {
+            uint id = Rlgl.LoadTexture(texels, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            entry.gpu = new GpuTexture
+            {
+                Id = id,
+                Width = texture.width,
+                Height = texture.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+        }
+
+        // Layers repeat many times across a tile: without mipmaps they shimmer in the distance.
+        Raylib.GenTextureMipmaps(ref entry.gpu);
+        Raylib.SetTextureFilter(entry.gpu, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(entry.gpu, TextureWrap.Repeat);
+        entry.gpuVersion = texture.version;
+    }
+
+    private static uint Solid(byte r, byte g, byte b)
+    {
+        byte* texel = stackalloc byte[] { r, g, b, 255 };
+        return Rlgl.LoadTexture(texel, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+    }
+
+    private static void Release(Entry entry)
+    {
+        if (entry.gpu.Id != 0)
+        {
+            Raylib.UnloadTexture(entry.gpu);
+            entry.gpu = default;
+        }
+    }
+
+    private sealed class Entry
+    {
+        public GpuTexture gpu;
+        public int gpuVersion;
+        public LayerTexels? texels;
+        public int lastFrame;
+    }
+}

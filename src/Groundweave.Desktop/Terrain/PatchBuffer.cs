@@ -1,0 +1,74 @@
+using Raylib_cs;
+
+namespace Groundweave.Desktop;
+
+/// <summary>The GPU vertex array of one patch: one interleaved buffer, drawn with a shared index buffer.</summary>
+/// <remarks>Main thread, with the window open. Buffers of the same size are recycled between tiles.</remarks>
+internal sealed unsafe class PatchBuffer
+{
+    public const int PositionLocation = 0;
+    public const int TexCoordLocation = 1;
+    public const int NormalLocation = 2;
+
+    private const int GlFloat = 0x1406;
+
+    private PatchBuffer(uint vao, uint vbo, int floats)
+    {
+        this.vao = vao;
+        this.vbo = vbo;
+        this.floats = floats;
+    }
+
+    public uint vao { get; private set; }
+
+    public uint vbo { get; private set; }
+
+    /// <summary>Floats the buffer holds.</summary>
+    public int floats { get; }
+
+    public static PatchBuffer Create(float[] vertices)
+    {
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo;
+        fixed (float* data = vertices)
+        {
+            vbo = Rlgl.LoadVertexBuffer(data, vertices.Length * sizeof(float), false);
+        }
+
+        int stride = TileMesh.Stride * sizeof(float);
+        Rlgl.SetVertexAttribute(PositionLocation, 3, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(PositionLocation);
+        Rlgl.SetVertexAttribute(NormalLocation, 3, GlFloat, false, stride, 3 * sizeof(float));
+        Rlgl.EnableVertexAttribute(NormalLocation);
+        Rlgl.SetVertexAttribute(TexCoordLocation, 2, GlFloat, false, stride, 6 * sizeof(float));
+        Rlgl.EnableVertexAttribute(TexCoordLocation);
+        Rlgl.DisableVertexArray();
+        return new PatchBuffer(vao, vbo, vertices.Length);
+    }
+
+    /// <summary>Replaces the contents with vertices of the same size.</summary>
+    public void Update(float[] vertices)
+    {
+        if (vertices.Length != floats)
+        {
+            throw new ArgumentException($"A patch buffer of {floats} floats cannot take {vertices.Length}.", nameof(vertices));
+        }
+
+        fixed (float* data = vertices)
+        {
+            Rlgl.UpdateVertexBuffer(vbo, data, vertices.Length * sizeof(float), 0);
+        }
+    }
+
+    public void Release()
+    {
+        if (vao != 0)
+        {
+            Rlgl.UnloadVertexArray(vao);
+            Rlgl.UnloadVertexBuffer(vbo);
+            vao = 0;
+            vbo = 0;
+        }
+    }
+}

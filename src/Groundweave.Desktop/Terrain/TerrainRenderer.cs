@@ -1,0 +1,330 @@
+using System.Numerics;
+using Groundweave.Engine;
+using Raylib_cs;
+using EngineCamera = Groundweave.Engine.Camera;
+
+namespace Groundweave.Desktop;
+
+/// <summary>Draws every enabled terrain tile in patches whose level of detail follows the screen-space error, stitched to their neighbours.</summary>
+/// <remarks>
+/// Main thread, inside the 3D block of <see cref="SceneRenderer"/>, with the window open. Meshes stay in tile-local
+/// coordinates and are placed relative to the camera by offsets computed in double, so far from the origin nothing jitters. Heavy work
+/// (vertices, level errors, control and base maps) runs on workers; uploads are spread over frames.
+/// </remarks>
+internal sealed unsafe partial class TerrainRenderer : IDisposable
+{
+    public const int DefaultTriangleBudget = 250_000;
+
+    /// <summary>Near patches fade from the layer mix to the base map over the last part of the base-map distance.</summary>
+    private const float BaseFadeStart = 0.8f;
+
+    private const int FramesBeforeRelease = 120;
+    private const int MaxBudgetSteps = 16;
+
+    /// <summary>Spacing of the reference points tiles are placed against: a power of two, so that tile corners on a grid subtract exactly.</summary>
+    private const double ReferenceGrid = 1024.0;
+
+    private readonly Dictionary<Terrain, TileRenderState> states = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TileRenderState> drawn = new();
+    private readonly List<Terrain> gone = new();
+    private readonly Dictionary<int, PatchIndexSet> indexSets = new();
+    private readonly Dictionary<int, TerrainShader> shaders = new();
+    private readonly LayerTextureCache layerTextures = new();
+    private readonly bool skirts;
+    private readonly int triangleBudget;
+    private TerrainFrameStats stats;
+    private int frameNumber;
+
+    private int[] levels = [];
+    private int[] neighbors = [];
+    private int[] masks = [];
+    private float[] distances = [];
+    private bool[] visible = [];
+    private TileRenderState[] owners = [];
+    private Vector3 eyeOffset;
+
+    /// <param name="skirts">Hang skirts along tile borders; off only to prove in tests that stitching alone closes every gap.</param>
+    /// <param name="triangleBudget">Raise the allowed pixel error until the visible patches need no more triangles than this.</param>
+    public TerrainRenderer(bool skirts = true, int triangleBudget = DefaultTriangleBudget)
+    {
+        this.skirts = skirts;
+        this.triangleBudget = triangleBudget;
+    }
+
+    /// <summary>What the last <see cref="Draw"/> drew.</summary>
+    public TerrainFrameStats lastFrame => stats;
+
+    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame)
+    {
+        stats = default;
+        frameNumber = frame;
+        IReadOnlyList<Terrain> terrains = Terrain.activeTerrains;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            Terrain terrain = terrains[i];
+            if (terrain.terrainData is null || !terrain.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (!states.TryGetValue(terrain, out TileRenderState? state))
+            {
+                state = new TileRenderState(terrain);
+                states.Add(terrain, state);
+            }
+
+            state.lastFrame = frame;
+            Poll(state, frame);
+        }
+
+        ProcessUploads();
+        drawn.Clear();
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            if (states.TryGetValue(terrains[i], out TileRenderState? state) && state.lastFrame == frame && state.mesh is not null && state.hasSurface)
+            {
+                state.drawnFrame = frame;
+                drawn.Add(state);
+            }
+        }
+
+        if (drawn.Count > 0)
+        {
+            Matrix4x4 viewProjection = projection * view;
+            PlacePatches(eye, Frustum.From(viewProjection));
+            LinkNeighbors(frame);
+            ChooseLevels(TerrainLod.PixelScale(Raylib.GetScreenHeight(), camera.fieldOfView));
+            Render(camera, viewProjection);
+        }
+
+        if (frame % 60 == 0)
+        {
+            ReleaseUnused(frame);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (TileRenderState state in states.Values)
+        {
+            Reset(state);
+        }
+
+        states.Clear();
+        foreach (Stack<PatchBuffer> free in pool.Values)
+        {
+            foreach (PatchBuffer b in free)
+            {
+                b.Release();
+            }
+        }
+
+        pool.Clear();
+        foreach (PatchIndexSet set in indexSets.Values)
+        {
+            set.Dispose();
+        }
+
+        foreach (TerrainShader shader in shaders.Values)
+        {
+            shader.Dispose();
+        }
+
+        layerTextures.Dispose();
+    }
+
+    /// <summary>Numbers the patches of the drawn tiles and finds each one's distance and visibility, relative to the camera.</summary>
+    /// <remarks>
+    /// NOTE: tiles are placed against a reference point on a coarse grid near the camera, not against the camera itself.
+    /// (corner − reference) is then exact for corners on a grid, so two tiles' shared border vertices get the same
+    /// bits on the GPU and no pixel slips between them; the camera's own small offset is subtracted in the shader.
+    /// </remarks>
+    private void PlacePatches(Vec3 eye, in Frustum frustum)
+    {
+        double rx = Math.Floor(eye.x / ReferenceGrid) * ReferenceGrid;
+        double ry = Math.Floor(eye.y / ReferenceGrid) * ReferenceGrid;
+        double rz = Math.Floor(eye.z / ReferenceGrid) * ReferenceGrid;
+        eyeOffset = new Vector3((float)(eye.x - rx), (float)(eye.y - ry), (float)(eye.z - rz));
+        int total = 0;
+        foreach (TileRenderState state in drawn)
+        {
+            state.firstPatch = total;
+            total += state.mesh!.layout.patchCount;
+        }
+
+        if (levels.Length < total)
+        {
+            int size = Math.Max(total, levels.Length * 2);
+            levels = new int[size];
+            neighbors = new int[size * 4];
+            masks = new int[size];
+            distances = new float[size];
+            visible = new bool[size];
+            owners = new TileRenderState[size];
+        }
+
+        foreach (TileRenderState state in drawn)
+        {
+            Vec3 corner = state.terrain.GetPosition();
+            state.offset = new Vec3((float)(corner.x - rx), (float)(corner.y - ry), (float)(corner.z - rz));
+            Vector3 offset = new Vector3(state.offset.x, state.offset.y, state.offset.z) - eyeOffset;
+            TileMesh mesh = state.mesh!;
+            for (int k = 0; k < mesh.layout.patchCount; k++)
+            {
+                int p = state.firstPatch + k;
+                Vector3 min = offset + mesh.boundsMin[k];
+                Vector3 max = offset + mesh.boundsMax[k];
+                distances[p] = TerrainLod.DistanceToBox(min, max);
+                visible[p] = frustum.Intersects(min, max);
+                owners[p] = state;
+            }
+        }
+    }
+
+    /// <summary>Four neighbours per patch: inside a tile by position, across tiles through the terrains' links, both ways.</summary>
+    private void LinkNeighbors(int frame)
+    {
+        foreach (TileRenderState state in drawn)
+        {
+            int n = state.mesh!.layout.patchesPerSide;
+            for (int z = 0; z < n; z++)
+            {
+                for (int x = 0; x < n; x++)
+                {
+                    int p = state.firstPatch + z * n + x;
+                    neighbors[4 * p + (int)PatchSide.Left] = x > 0 ? p - 1 : -1;
+                    neighbors[4 * p + (int)PatchSide.Bottom] = z > 0 ? p - n : -1;
+                    neighbors[4 * p + (int)PatchSide.Right] = x < n - 1 ? p + 1 : -1;
+                    neighbors[4 * p + (int)PatchSide.Top] = z < n - 1 ? p + n : -1;
+                }
+            }
+        }
+
+        foreach (TileRenderState state in drawn)
+        {
+            Terrain t = state.terrain;
+            LinkTiles(state, t.leftNeighbor, PatchSide.Left, frame);
+            LinkTiles(state, t.bottomNeighbor, PatchSide.Bottom, frame);
+            LinkTiles(state, t.rightNeighbor, PatchSide.Right, frame);
+            LinkTiles(state, t.topNeighbor, PatchSide.Top, frame);
+        }
+    }
+
+    private void LinkTiles(TileRenderState state, Terrain? neighbor, PatchSide side, int frame)
+    {
+        if (neighbor is null || !states.TryGetValue(neighbor, out TileRenderState? other) || other.drawnFrame != frame || other == state)
+        {
+            return;
+        }
+
+        PatchLayout layout = state.mesh!.layout;
+        if (other.mesh!.layout != layout || state.data!.size != other.data!.size)
+        {
+            return;
+        }
+
+        int n = layout.patchesPerSide;
+        var opposite = (PatchSide)(((int)side + 2) % 4);
+        for (int t = 0; t < n; t++)
+        {
+            int mine = state.firstPatch + EdgePatch(side, t, n);
+            int theirs = other.firstPatch + EdgePatch(opposite, t, n);
+            neighbors[4 * mine + (int)side] = theirs;
+            neighbors[4 * theirs + (int)opposite] = mine;
+        }
+    }
+
+    /// <summary>The patch at position <paramref name="t"/> along a tile's side.</summary>
+    private static int EdgePatch(PatchSide side, int t, int n) => side switch
+    {
+        PatchSide.Left => t * n,
+        PatchSide.Bottom => t,
+        PatchSide.Right => t * n + n - 1,
+        _ => (n - 1) * n + t,
+    };
+
+    /// <summary>Levels from each tile's pixel error, raised step by step while the visible patches exceed the triangle budget.</summary>
+    private void ChooseLevels(float pixelScale)
+    {
+        int total = drawn[^1].firstPatch + drawn[^1].mesh!.layout.patchCount;
+        Span<int> lv = levels.AsSpan(0, total);
+        ReadOnlySpan<int> links = neighbors.AsSpan(0, total * 4);
+        float factor = 1f;
+        for (int attempt = 0; attempt < MaxBudgetSteps; attempt++)
+        {
+            float worst = 0f;
+            for (int p = 0; p < total; p++)
+            {
+                TileRenderState state = owners[p];
+                float own = MathF.Max(state.terrain.heightmapPixelError, 0f);
+
+                // Zero asks for full detail; where that is too much, one pixel is the floor the budget starts from.
+                float allowed = attempt == 0 ? own : MathF.Max(own, 1f) * factor;
+                worst = MathF.Max(worst, allowed);
+                lv[p] = TerrainLod.ChooseLevel(state.mesh!.Errors(p - state.firstPatch), distances[p], pixelScale, allowed);
+            }
+
+            TerrainLod.LimitNeighborLevels(lv, links);
+            int triangles = 0;
+            for (int p = 0; p < total; p++)
+            {
+                masks[p] = TerrainLod.StitchMask(lv, links, p);
+                if (visible[p])
+                {
+                    triangles += IndexSet(owners[p].mesh!.layout).Triangles(lv[p], masks[p]);
+                }
+            }
+
+            stats.pixelError = worst;
+            if (triangles <= triangleBudget)
+            {
+                break;
+            }
+
+            factor = attempt == 0 ? 1f : factor * 1.5f;
+        }
+    }
+
+    private PatchIndexSet IndexSet(PatchLayout layout)
+    {
+        if (!indexSets.TryGetValue(layout.patchVertices, out PatchIndexSet? set))
+        {
+            set = new PatchIndexSet(layout);
+            indexSets.Add(layout.patchVertices, set);
+        }
+
+        return set;
+    }
+
+    private TerrainShader Shader(int layers, bool normalMaps)
+    {
+        int key = layers * 2 + (normalMaps ? 1 : 0);
+        if (!shaders.TryGetValue(key, out TerrainShader? shader))
+        {
+            shader = new TerrainShader(layers, normalMaps);
+            shaders.Add(key, shader);
+        }
+
+        return shader;
+    }
+
+    private void ReleaseUnused(int frame)
+    {
+        foreach (KeyValuePair<Terrain, TileRenderState> pair in states)
+        {
+            if (frame - pair.Value.lastFrame > FramesBeforeRelease)
+            {
+                gone.Add(pair.Key);
+            }
+        }
+
+        foreach (Terrain terrain in gone)
+        {
+            Reset(states[terrain]);
+            states.Remove(terrain);
+        }
+
+        gone.Clear();
+        layerTextures.ReleaseUnused(frame);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Groundweave.Desktop;
+
+/// <summary>One compiled terrain shader with its uniform locations and fixed texture units.</summary>
+/// <remarks>Main thread, with the window open.</remarks>
+internal sealed unsafe class TerrainShader : IDisposable
+{
+    public const int Control0Unit = 0;
+    public const int Control1Unit = 1;
+    public const int BaseMapUnit = 2;
+    public const int FirstLayerUnit = 3;
+
+    private readonly Shader shader;
+    private readonly int viewProjection;
+    private readonly int tileOffset;
+    private readonly int eyeOffset;
+    private readonly int baseTransform;
+    private readonly int controlTransform;
+    private readonly int baseFade;
+    private readonly int layerTiling;
+    private readonly int layerNormalScale;
+    private readonly int sunDirection;
+    private readonly int sunColor;
+    private readonly int ambientColor;
+    private readonly int fogColor;
+    private readonly int fogRange;
+
+    /// <summary>A splat shader for <paramref name="layers"/> layers, or the base-map shader when it is 0.</summary>
+    public TerrainShader(int layers, bool normalMaps)
+    {
+        this.layers = layers;
+        this.normalMaps = normalMaps && layers > 0;
+        string fragment = layers == 0 ? TerrainShaders.BaseFragment : TerrainShaders.SplatFragment(layers, this.normalMaps);
+        shader = Raylib.LoadShaderFromMemory(TerrainShaders.Vertex, fragment);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException($"The terrain shader for {layers} layers did not compile; the OpenGL driver must offer GLSL 330.");
+        }
+
+        // Patch vertex arrays are laid out once for every shader, at Raylib's default attribute locations.
+        CheckAttribute("vertexPosition", PatchBuffer.PositionLocation);
+        CheckAttribute("vertexTexCoord", PatchBuffer.TexCoordLocation);
+        CheckAttribute("vertexNormal", PatchBuffer.NormalLocation);
+        viewProjection = Location("viewProjection");
+        tileOffset = Location("tileOffset");
+        eyeOffset = Location("eyeOffset");
+        baseTransform = Location("baseTransform");
+        controlTransform = Location("controlTransform");
+        baseFade = Location("baseFade");
+        layerTiling = Location("layerTiling");
+        layerNormalScale = Location("layerNormalScale");
+        sunDirection = Location("sunDirection");
+        sunColor = Location("sunColor");
+        ambientColor = Location("ambientColor");
+        fogColor = Location("fogColor");
+        fogRange = Location("fogRange");
+
+        Rlgl.EnableShader(shader.Id);
+        SetSampler("baseMap", BaseMapUnit);
+        SetSampler("control0", Control0Unit);
+        SetSampler("control1", Control1Unit);
+        for (int i = 0; i < layers; i++)
+        {
+            SetSampler($"diffuse{i}", FirstLayerUnit + i);
+            SetSampler($"normal{i}", NormalUnit(i));
+        }
+
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Layers mixed; 0 for the base-map shader.</summary>
+    public int layers { get; }
+
+    public bool normalMaps { get; }
+
+    public int NormalUnit(int layer) => FirstLayerUnit + layers + layer;
+
+    public void Begin() => Rlgl.EnableShader(shader.Id);
+
+    public void SetFrame(in Matrix4x4 viewProjection, Vector3 eyeOffset, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
+    {
+        Rlgl.SetUniformMatrix(this.viewProjection, viewProjection);
+        SetVec3(this.eyeOffset, eyeOffset);
+        SetVec3(this.sunDirection, sunDirection);
+        SetVec3(this.sunColor, sunColor);
+        SetVec3(ambientColor, ambient);
+        SetVec3(this.fogColor, fogColor);
+        SetVec2(this.fogRange, fogRange);
+    }
+
+    public void SetTile(Vector3 offset, Vector4 baseUv, Vector4 controlUv, Vector2 fade)
+    {
+        SetVec3(tileOffset, offset);
+        SetVec4(baseTransform, baseUv);
+        SetVec4(controlTransform, controlUv);
+        SetVec2(baseFade, fade);
+    }
+
+    public void SetLayers(ReadOnlySpan<Vector4> tiling, ReadOnlySpan<float> normalScale)
+    {
+        if (layers == 0)
+        {
+            return;
+        }
+
+        fixed (Vector4* t = tiling)
+        {
+            Rlgl.SetUniform(layerTiling, t, (int)ShaderUniformDataType.Vec4, layers);
+        }
+
+        fixed (float* n = normalScale)
+        {
+            Rlgl.SetUniform(layerNormalScale, n, (int)ShaderUniformDataType.Float, layers);
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadShader(shader);
+
+    private int Location(string name) => Raylib.GetShaderLocation(shader, name);
+
+    private void CheckAttribute(string name, int expected)
+    {
+        int location = Raylib.GetShaderLocationAttrib(shader, name);
+        if (location != expected && location != -1)
+        {
+            throw new InvalidOperationException($"The terrain shader's {name} sits at location {location}, not at Raylib's default {expected}.");
+        }
+    }
+
+    private void SetSampler(string name, int unit)
+    {
+        int location = Location(name);
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+    }
+
+    private static void SetVec2(int location, Vector2 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec2, 1);
+
+    private static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static void SetVec4(int location, Vector4 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
+}

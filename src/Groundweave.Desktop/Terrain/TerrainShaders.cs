@@ -1,0 +1,144 @@
+using System.Text;
+
+namespace Groundweave.Desktop;
+
+/// <summary>GLSL 330 sources of the terrain shaders: the splat mix near the camera and the base map beyond.</summary>
+/// <remarks>
+/// Positions stay tile-local in the vertex buffer. <c>tileOffset</c> (tile corner − a reference point near the camera)
+/// and <c>eyeOffset</c> (camera − that point) place them relative to the camera, where lighting and fog work as in
+/// <see cref="Shaders"/>. The splat shader is generated per layer count
+/// and with or without normal maps, because GLSL 330 cannot index an array of samplers with a loop variable.
+/// </remarks>
+internal static class TerrainShaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+
+        uniform mat4 viewProjection;
+        uniform vec3 tileOffset;
+        uniform vec3 eyeOffset;
+
+        out vec3 fragOffset;
+        out vec3 fragLocal;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            // Both offsets are small and the first is exact, so a border vertex of two tiles lands on the same bits.
+            fragLocal = vertexPosition;
+            fragOffset = (vertexPosition + tileOffset) - eyeOffset;
+            fragUv = vertexTexCoord;
+            fragNormal = vertexNormal;
+            gl_Position = viewProjection * vec4(fragOffset, 1.0);
+        }
+        """;
+
+    private const string Common = """
+        #version 330
+        in vec3 fragOffset;
+        in vec3 fragLocal;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+
+        uniform sampler2D baseMap;
+        uniform vec4 baseTransform;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+
+        out vec4 finalColor;
+
+        vec4 shade(vec3 albedo, vec3 normal)
+        {
+            float diffuse = max(dot(normal, -sunDirection), 0.0);
+            vec3 lit = albedo * (ambientColor + sunColor * diffuse);
+            float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return vec4(mix(lit, fogColor, fog * fog), 1.0);
+        }
+
+        vec3 baseColor()
+        {
+            return texture(baseMap, fragUv * baseTransform.xy + baseTransform.zw).rgb;
+        }
+
+        """;
+
+    public static readonly string BaseFragment = Common + """
+        void main()
+        {
+            finalColor = shade(baseColor(), normalize(fragNormal));
+        }
+        """;
+
+    /// <summary>The splat mix of <paramref name="layers"/> (1–8) layers, reading their normal maps when <paramref name="normalMaps"/>.</summary>
+    public static string SplatFragment(int layers, bool normalMaps)
+    {
+        var s = new StringBuilder(Common);
+        s.AppendLine("uniform sampler2D control0;");
+        s.AppendLine("uniform sampler2D control1;");
+        s.AppendLine("uniform vec4 controlTransform;");
+        s.AppendLine("uniform vec2 baseFade;");
+        s.AppendLine($"uniform vec4 layerTiling[{layers}];");
+        s.AppendLine($"uniform float layerNormalScale[{layers}];");
+        for (int i = 0; i < layers; i++)
+        {
+            s.AppendLine($"uniform sampler2D diffuse{i};");
+            if (normalMaps)
+            {
+                s.AppendLine($"uniform sampler2D normal{i};");
+            }
+        }
+
+        s.AppendLine("void main()");
+        s.AppendLine("{");
+        s.AppendLine("    vec2 controlUv = fragUv * controlTransform.xy + controlTransform.zw;");
+        s.AppendLine("    vec4 c0 = texture(control0, controlUv);");
+        s.AppendLine(layers > 4 ? "    vec4 c1 = texture(control1, controlUv);" : "    vec4 c1 = vec4(0.0);");
+        s.AppendLine("    float w[8] = float[8](c0.r, c0.g, c0.b, c0.a, c1.r, c1.g, c1.b, c1.a);");
+        s.AppendLine("    vec3 albedo = vec3(0.0);");
+        s.AppendLine("    vec3 bump = vec3(0.0);");
+        s.AppendLine("    float total = 0.0;");
+        s.AppendLine("    vec2 uv;");
+        for (int i = 0; i < layers; i++)
+        {
+            s.AppendLine($"    uv = fragLocal.xz * layerTiling[{i}].xy + layerTiling[{i}].zw;");
+            s.AppendLine($"    albedo += w[{i}] * texture(diffuse{i}, uv).rgb;");
+            if (normalMaps)
+            {
+                s.AppendLine($"    bump += w[{i}] * ((texture(normal{i}, uv).xyz * 2.0 - 1.0) * vec3(layerNormalScale[{i}], layerNormalScale[{i}], 1.0));");
+            }
+
+            s.AppendLine($"    total += w[{i}];");
+        }
+
+        s.AppendLine("""
+                albedo = total > 0.0001 ? albedo / total : vec3(1.0);
+                float fade = clamp((length(fragOffset) - baseFade.x) / max(baseFade.y - baseFade.x, 0.001), 0.0, 1.0);
+                albedo = mix(albedo, baseColor(), fade);
+                vec3 normal = normalize(fragNormal);
+            """);
+        if (normalMaps)
+        {
+            s.AppendLine("""
+                    if (total > 0.0001)
+                    {
+                        // The ground's tangent runs along x and its bitangent along z, as the layers' uvs do.
+                        vec3 tangent = normalize(vec3(1.0, 0.0, 0.0) - normal * normal.x);
+                        vec3 bitangent = cross(tangent, normal);
+                        vec3 t = bump / total;
+                        normal = normalize(mix(tangent * t.x + bitangent * t.y + normal * t.z, normal, fade));
+                    }
+                """);
+        }
+
+        s.AppendLine("    finalColor = shade(albedo, normal);");
+        s.AppendLine("}");
+        return s.ToString();
+    }
+}

@@ -1,0 +1,11 @@
+namespace Groundweave.Desktop;
+
+/// <summary>What one worker run produced for a tile: a new mesh, new textures, or both.</summary>
+internal sealed class TileBuild
+{
+    public TileMesh? mesh;
+    public TileSurface? surface;
+
+    /// <summary>The terrain's flush counter when the inputs were copied.</summary>
+    public int flushVersion;
+}

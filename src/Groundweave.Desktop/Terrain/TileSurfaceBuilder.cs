@@ -1,0 +1,167 @@
+namespace Groundweave.Desktop;
+
+/// <summary>Builds a tile's control maps and its base map (the layers mixed once) from a surface snapshot; runs on a worker thread.</summary>
+internal static class TileSurfaceBuilder
+{
+    public static TileSurface Build(SurfaceSnapshot s)
+    {
+        int res = s.alphamapResolution;
+        int layers = Math.Min(s.alphamapLayers, SurfaceSnapshot.MaxLayers);
+        var control0 = new byte[res * res * 4];
+        var control1 = new byte[res * res * 4];
+        for (int texel = 0; texel < res * res; texel++)
+        {
+            for (int layer = 0; layer < layers; layer++)
+            {
+                byte w = (byte)MathF.Round(Math.Clamp(s.alphamaps[texel * s.alphamapLayers + layer], 0f, 1f) * 255f);
+                (layer < 4 ? control0 : control1)[texel * 4 + (layer & 3)] = w;
+            }
+        }
+
+        int baseRes = s.baseMapResolution;
+        int mips = System.Numerics.BitOperations.Log2((uint)baseRes) + 1;
+        var baseMap = new byte[MipChainBytes(baseRes, mips)];
+        Composite(s, layers, baseMap);
+        BuildMips(baseMap, baseRes, mips);
+        return new TileSurface
+        {
+            controlResolution = res,
+            control0 = control0,
+            control1 = control1,
+            baseMapResolution = baseRes,
+            baseMap = baseMap,
+            baseMapMips = mips,
+        };
+    }
+
+    /// <summary>Top level of the base map: per texel, the layers' colours weighted by the alphamap, each read at the texel's footprint.</summary>
+    private static void Composite(SurfaceSnapshot s, int layers, byte[] target)
+    {
+        int baseRes = s.baseMapResolution;
+        int res = s.alphamapResolution;
+        Span<float> weights = stackalloc float[SurfaceSnapshot.MaxLayers];
+        Span<float> footprint = stackalloc float[SurfaceSnapshot.MaxLayers];
+        float texelWorld = s.size.x / Math.Max(baseRes - 1, 1);
+        for (int layer = 0; layer < layers; layer++)
+        {
+            footprint[layer] = s.textures[layer] is { } t ? texelWorld * s.tileScale[layer].x * t.width : 1f;
+        }
+
+        for (int j = 0; j < baseRes; j++)
+        {
+            float v01 = j / (float)(baseRes - 1);
+            for (int i = 0; i < baseRes; i++)
+            {
+                float u01 = i / (float)(baseRes - 1);
+                float total = AlphaWeights(s, res, layers, u01, v01, weights);
+                float r = 0f, g = 0f, b = 0f;
+                if (total <= 0f)
+                {
+                    r = g = b = 1f;
+                }
+
+                for (int layer = 0; layer < layers && total > 0f; layer++)
+                {
+                    float w = weights[layer] / total;
+                    if (w <= 0f)
+                    {
+                        continue;
+                    }
+
+                    LayerTexels? texels = s.textures[layer];
+                    if (texels is null)
+                    {
+                        r += w;
+                        g += w;
+                        b += w;
+                        continue;
+                    }
+
+                    double u = u01 * s.size.x * s.tileScale[layer].x + s.tilePhase[layer].x;
+                    double v = v01 * s.size.z * s.tileScale[layer].y + s.tilePhase[layer].y;
+                    (float lr, float lg, float lb) = texels.Sample(u, v, footprint[layer]);
+                    r += w * lr;
+                    g += w * lg;
+                    b += w * lb;
+                }
+
+                int o = (j * baseRes + i) * 4;
+                target[o] = ToByte(r);
+                target[o + 1] = ToByte(g);
+                target[o + 2] = ToByte(b);
+                target[o + 3] = 255;
+            }
+        }
+    }
+
+    /// <summary>Bilinear alphamap weights at fractions of the tile's sides; returns their sum.</summary>
+    private static float AlphaWeights(SurfaceSnapshot s, int res, int layers, float u01, float v01, Span<float> weights)
+    {
+        float gx = u01 * (res - 1);
+        float gz = v01 * (res - 1);
+        int x0 = Math.Min((int)gx, res - 2);
+        int z0 = Math.Min((int)gz, res - 2);
+        float fx = gx - x0;
+        float fz = gz - z0;
+        int stride = s.alphamapLayers;
+        int i00 = (z0 * res + x0) * stride;
+        int i10 = i00 + stride;
+        int i01 = i00 + res * stride;
+        int i11 = i01 + stride;
+        float total = 0f;
+        for (int layer = 0; layer < layers; layer++)
+        {
+            float bottom = s.alphamaps[i00 + layer] + (s.alphamaps[i10 + layer] - s.alphamaps[i00 + layer]) * fx;
+            float top = s.alphamaps[i01 + layer] + (s.alphamaps[i11 + layer] - s.alphamaps[i01 + layer]) * fx;
+            float w = MathF.Max(bottom + (top - bottom) * fz, 0f);
+            weights[layer] = w;
+            total += w;
+        }
+
+        return total;
+    }
+
+    private static int MipChainBytes(int res, int mips)
+    {
+        int bytes = 0;
+        for (int level = 0; level < mips; level++)
+        {
+            int size = Math.Max(1, res >> level);
+            bytes += size * size * 4;
+        }
+
+        return bytes;
+    }
+
+    /// <summary>Fills each level after the first with the 2×2 box average of the one before (odd last rows and columns dropped).</summary>
+    private static void BuildMips(byte[] chain, int res, int mips)
+    {
+        int from = 0;
+        int size = res;
+        for (int level = 1; level < mips; level++)
+        {
+            int next = Math.Max(1, size >> 1);
+            int to = from + size * size * 4;
+            for (int y = 0; y < next; y++)
+            {
+                for (int x = 0; x < next; x++)
+                {
+                    int a = from + ((2 * y) * size + 2 * x) * 4;
+                    int b = a + (2 * x + 1 < size ? 4 : 0);
+                    int c = a + (2 * y + 1 < size ? size * 4 : 0);
+                    int d = c + (b - a);
+                    int o = to + (y * next + x) * 4;
+                    for (int ch = 0; ch < 4; ch++)
+                    {
+                        chain[o + ch] = (byte)((chain[a + ch] + chain[b + ch] + chain[c + ch] + chain[d + ch] + 2) >> 2);
+                    }
+                }
+            }
+
+            from = to;
+            size = next;
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+}
