@@ -43,8 +43,14 @@ public static class DesktopApp
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
             using var renderer = new SceneRenderer();
-            engine.Render = renderer.Draw;
-            GameScenes.Register(engine);
+            using var widgets = new WidgetRenderer();
+            using var sound = new EngineSound();
+            engine.Render = () =>
+            {
+                renderer.Draw();
+                widgets.Draw();
+            };
+            (options.RegisterScenes ?? GameScenes.Register)(engine);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.LoadSceneNow(options.Scene);
             RunLoop(engine, options);
@@ -66,6 +72,7 @@ public static class DesktopApp
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
         bool quitAsked = false;
+        var controls = new WindowControls();
         while (!engine.ExitRequested)
         {
             if (!quitAsked && (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape)))
@@ -81,7 +88,7 @@ public static class DesktopApp
 
             Raylib.BeginDrawing();
             engine.RunFrame(delta);
-            Raylib.DrawFPS(10, 10);
+            controls.Update();
             frames++;
             bool lastFrame = options.MaxFrames is int max && frames >= max;
             if (lastFrame && options.ScreenshotPath is string path)
@@ -97,7 +104,8 @@ public static class DesktopApp
         }
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Writes the frame drawn so far to a PNG; call it before EndDrawing.</summary>
+    internal static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
@@ -112,7 +120,20 @@ public static class DesktopApp
             if (!Raylib.ExportImage(image, path))
             {
                 Log.Error($"The screenshot could not be written to {path}.");
+                return false;
             }
+
+            return true;
+        }
+        catch (IOException e)
+        {
+            Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
         finally
         {

@@ -1,3 +1,5 @@
+using Groundweave.Engine;
+
 namespace Groundweave.Desktop;
 
 /// <summary>How the window runs: its size, which scene, and for tests a frame limit and a final screenshot.</summary>
@@ -6,6 +8,9 @@ public sealed class DesktopRunOptions
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
+
+    /// <summary>Registers the scenes instead of the game's own; for tests that bring a scene of their own.</summary>
+    public Action<GameEngine>? RegisterScenes { get; init; }
 
     /// <summary>The scene loaded first.</summary>
     public int Scene { get; init; }

@@ -10,7 +10,7 @@ using Transform = Groundweave.Engine.Transform;
 
 namespace Groundweave.Desktop;
 
-/// <summary>Draws the active scene from the main camera: sky, then every enabled mesh renderer, lit by the sun.</summary>
+/// <summary>Draws the active scene from the main camera: sky, then every enabled mesh renderer, lit by the sun; see-through ones last.</summary>
 /// <remarks>Main thread, inside the engine's render call, with the window open. Nothing here allocates per frame.</remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -22,6 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
     private readonly TerrainRenderer terrain = new();
+    private readonly SkyRenderer sky = new();
+    private readonly TransparentQueue transparent = new();
     private readonly Shader shader;
     private GpuMaterial material;
     private readonly GpuTexture whiteTexture;
@@ -63,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        DrawSky(camera.backgroundColor);
+        sky.Draw(camera, Light.sun);
         Transform view = camera.transform;
         Vec3 eye = view.position;
         Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
@@ -79,8 +81,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             terrain.Draw(camera, eye, projection, viewMatrix, frame);
             foreach (MeshRenderer renderer in MeshRenderer.all.items)
             {
-                DrawRenderer(renderer, eye);
+                DrawRenderer(renderer, eye, transparentPass: false);
             }
+
+            DrawTransparent(eye);
         }
         finally
         {
@@ -99,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         terrain.Dispose();
+        sky.Dispose();
 
         // The default material owns only the shader we gave it and the shared white texture, so unload the shader alone.
         Raylib.UnloadShader(shader);
@@ -114,10 +119,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Projection = CameraProjection.Perspective,
     };
 
-    private void DrawRenderer(MeshRenderer renderer, Vec3 eye)
+    /// <summary>Blends the queued see-through renderers over the picture, far to near, leaving the depth buffer as the opaque ones left it.</summary>
+    private void DrawTransparent(Vec3 eye)
+    {
+        if (transparent.BackToFront() is { Length: > 0 } queued)
+        {
+            Rlgl.DisableDepthMask();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            foreach (MeshRenderer renderer in queued)
+            {
+                DrawRenderer(renderer, eye, transparentPass: true);
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        transparent.Clear();
+    }
+
+    private void DrawRenderer(MeshRenderer renderer, Vec3 eye, bool transparentPass)
     {
         if (renderer.mesh is not { } mesh || !renderer.isActiveAndEnabled)
         {
+            return;
+        }
+
+        EngineMaterial? surface = renderer.material;
+        if (!transparentPass && surface is not null && surface.color.a < 1f)
+        {
+            transparent.Add(renderer, (renderer.transform.position - eye).sqrMagnitude);
             return;
         }
 
@@ -126,7 +156,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        EngineMaterial? surface = renderer.material;
         MaterialMap* albedo = &material.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = (surface?.color ?? Rgba.white).ToColor();
         albedo->Texture = surface?.mainTexture is { } texture ? textures.Get(texture, frame) : whiteTexture;
@@ -152,13 +181,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fogRangeLoc,
             new Vector2(camera.farClipPlane * FogStart, camera.farClipPlane),
             ShaderUniformDataType.Vec2);
-    }
-
-    /// <summary>Clears to the camera's colour at the horizon, deepening toward the top of the screen.</summary>
-    private static void DrawSky(Rgba horizon)
-    {
-        Raylib.ClearBackground(horizon.ToColor());
-        Rgba zenith = Rgba.Lerp(horizon, new Rgba(0.22f, 0.42f, 0.78f, 1f), 0.45f);
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight() / 2, zenith.ToColor(), horizon.ToColor());
     }
 }

@@ -42,6 +42,26 @@ internal sealed class Picture
 
     public int DistinctColors() => pixels.Select(c => (c.R, c.G, c.B)).Distinct().Count();
 
+    /// <summary>How many pixels in the box from (left, top) to (right, bottom), exclusive, satisfy <paramref name="match"/>, and their mean column.</summary>
+    public (int count, float meanX) Count(int left, int top, int right, int bottom, Func<Color, bool> match)
+    {
+        int count = 0;
+        long sumX = 0;
+        for (int y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
+        {
+            for (int x = Math.Max(0, left); x < Math.Min(Width, right); x++)
+            {
+                if (match(this[x, y]))
+                {
+                    count++;
+                    sumX += x;
+                }
+            }
+        }
+
+        return (count, count > 0 ? (float)sumX / count : float.NaN);
+    }
+
     /// <summary>How many pixels below row <paramref name="top"/> satisfy <paramref name="match"/>, and their mean column.</summary>
     public (int count, float meanX) Find(int top, Func<Color, bool> match)
     {

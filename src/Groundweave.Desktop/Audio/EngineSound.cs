@@ -1,0 +1,109 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Groundweave.Engine;
+using Raylib_cs;
+
+namespace Groundweave.Desktop;
+
+/// <summary>The audio device and the synthesised engine sound, whose pitch and volume follow the loudest playing source.</summary>
+/// <remarks>
+/// Main thread, with the window open. Without an audio device the game runs silent and says so once in the log.
+/// The synth runs on the audio thread, asked for samples by Raylib's stream callback, so a slow frame never starves it.
+/// </remarks>
+internal sealed unsafe class EngineSound : IDisposable
+{
+    public const string SilentMessage = "No audio device could be opened; the game runs silent.";
+
+    /// <summary>Frames per stream buffer: about 23 ms, short enough that the pitch follows the revs closely.</summary>
+    private const int BufferFrames = 1024;
+
+    // Raylib's callback carries no user pointer, so the one synth of the process is reached through a static.
+    private static EngineSynth? playing;
+
+    private readonly EngineSynth synth = new();
+    private readonly bool deviceOpen;
+    private readonly bool streamOpen;
+    private AudioStream stream;
+
+    public EngineSound()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Info(SilentMessage);
+            return;
+        }
+
+        deviceOpen = true;
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        stream = Raylib.LoadAudioStream(EngineSynth.SampleRate, 32, 1);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Log.Info(SilentMessage);
+            return;
+        }
+
+        streamOpen = true;
+        Volatile.Write(ref playing, synth);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+    }
+
+    /// <summary>Whether sound reaches a device.</summary>
+    public bool audible => streamOpen;
+
+    /// <summary>Follows the loudest playing source, or fades out when none plays.</summary>
+    public void Update(ReadOnlySpan<IEngineSoundSource> sources)
+    {
+        IEngineSoundSource? loudest = null;
+        foreach (IEngineSoundSource source in sources)
+        {
+            if (source.isPlaying && (loudest is null || source.volume > loudest.volume))
+            {
+                loudest = source;
+            }
+        }
+
+        if (loudest is null)
+        {
+            synth.SetTarget(float.NaN, 0f);
+        }
+        else
+        {
+            synth.SetTarget(loudest.pitch, loudest.volume);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (streamOpen)
+        {
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            Volatile.Write(ref playing, null);
+        }
+
+        if (deviceOpen)
+        {
+            Raylib.CloseAudioDevice();
+        }
+    }
+
+    /// <remarks>
+    /// NOTE: runs on the audio thread inside native code: it must never throw or wait. The stream is mono 32-bit float,
+    /// so one frame is one float.
+    /// </remarks>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var samples = new Span<float>(buffer, (int)frames);
+        EngineSynth? synth = Volatile.Read(ref playing);
+        if (synth is null)
+        {
+            samples.Clear();
+            return;
+        }
+
+        synth.Render(samples);
+    }
+}
