@@ -14,6 +14,7 @@ public static class GameScene
     {
         Cursor.lockState = CursorLockMode.None;
         Cursor.visible = true;
+        GarageScene.SeedFirstColours();
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quat.Euler(42f, 35f, 0f);

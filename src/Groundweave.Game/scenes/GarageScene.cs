@@ -50,7 +50,8 @@ public static class GarageScene
         BuildMenu(garage, customisation);
     }
 
-    private static void SeedFirstColours()
+    /// <summary>Stores the first colours when none are stored yet, so a first car is painted instead of black.</summary>
+    internal static void SeedFirstColours()
     {
         if (!StoredSettings.HasKey(Car.BodyColorRedKey))
         {
@@ -130,6 +131,7 @@ public static class GarageScene
     private static void BuildMenu(Garage garage, CarCustomisation customisation)
     {
         Transform canvas = WidgetKit.Canvas("Garage menu").transform;
+        WidgetKit.Panel(canvas, "Title panel", WidgetKit.TopLeft, new Vec2(20f, -16f), new Vec2(600f, 104f), WidgetKit.Shade);
         WidgetKit.Label(canvas, "Title", "GROUNDWEAVE", WidgetKit.TopLeft, new Vec2(36f, -24f), new Vec2(480f, 56f), 46f, bold: true);
         WidgetKit.Label(canvas, "Tagline", "Pick a car, make it yours, and drive into an endless land.", WidgetKit.TopLeft,
             new Vec2(38f, -80f), new Vec2(560f, 30f), 20f, color: new Rgba(0.8f, 0.82f, 0.86f, 1f));
@@ -140,11 +142,11 @@ public static class GarageScene
             () => SceneManager.LoadScene(GameScenes.ExploreIndex), KeyCode.E);
         WidgetKit.Button(left, "Quit", "Quit", WidgetKit.TopCentre, new Vec2(0f, -160f), new Vec2(220f, 50f), Application.Quit, KeyCode.Escape);
 
-        Transform picker = WidgetKit.Panel(canvas, "Car picker", WidgetKit.BottomCentre, new Vec2(-90f, 36f), new Vec2(500f, 120f), WidgetKit.Shade).transform;
+        Transform picker = WidgetKit.Panel(canvas, "Car picker", WidgetKit.BottomCentre, new Vec2(-40f, 36f), new Vec2(560f, 120f), WidgetKit.Shade).transform;
         WidgetKit.Button(picker, "Previous car", "<", WidgetKit.MiddleLeft, new Vec2(14f, 10f), new Vec2(64f, 64f), garage.PreCar, KeyCode.LeftArrow, fontSize: 34f);
         WidgetKit.Button(picker, "Next car", ">", WidgetKit.MiddleRight, new Vec2(-14f, 10f), new Vec2(64f, 64f), garage.NextCar, KeyCode.RightArrow, fontSize: 34f);
         Text carName = WidgetKit.Label(picker, "Car name", "", WidgetKit.TopCentre, new Vec2(0f, -14f), new Vec2(330f, 44f), 34f, TextAnchor.MiddleCenter, bold: true);
-        Text description = WidgetKit.Label(picker, "Car description", "", WidgetKit.TopCentre, new Vec2(0f, -62f), new Vec2(340f, 48f), 17f, TextAnchor.UpperCenter,
+        Text description = WidgetKit.Label(picker, "Car description", "", WidgetKit.TopCentre, new Vec2(0f, -62f), new Vec2(400f, 48f), 16f, TextAnchor.UpperCenter,
             color: new Rgba(0.82f, 0.84f, 0.88f, 1f));
 
         CustomisePanel panel = BuildCustomisation(canvas, customisation);

@@ -123,7 +123,7 @@ internal static class LandscapeSettings
         terrain.generateAtStart = true;
         terrain.randomizeAtStart = randomWorld;
         terrain.allowedPlayerStartSplatTextures = Channels(Grass);
-        terrain.allowedPlayerStartMaxSteepness = 6f;
+        terrain.allowedPlayerStartMaxSteepness = 4f;
         terrain.autoAdjustPlayerCameraMaxDistance = true;
     }
 

@@ -19,7 +19,7 @@ public class SpawnedCarLink : Behaviour
     public float dropHeight = 0.8f;
 
     private Rigidbody? body;
-    private bool waiting;
+    private bool waiting = true;
 
     /// <summary>True while the car is held above ground that is still being built.</summary>
     public bool isWaitingForGround => waiting;
@@ -48,10 +48,10 @@ public class SpawnedCarLink : Behaviour
         }
 
         body = car.GetComponent<Rigidbody>();
-        if (terrain && body is not null)
+        waiting = terrain && body is not null;
+        if (waiting)
         {
-            body.isKinematic = true;
-            waiting = true;
+            body!.isKinematic = true;
         }
     }
 
