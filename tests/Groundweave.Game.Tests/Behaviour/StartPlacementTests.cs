@@ -26,7 +26,7 @@ public class StartPlacementTests
 
         terrain.GenerateTerrainTilesAtStart();
 
-        // RandomSettings draws five numbers per try; the offsets are the first three of the 1001st.
+        // RandomizeSettings draws five numbers per try; the offsets are the first three of the 1001st.
         RandomSource.InitState(99);
         for (int i = 0; i < 5 * 1000; i++)
         {
