@@ -43,9 +43,8 @@ public sealed class TerrainWindowTests(ITestOutputHelper output)
                 output.WriteLine($"{pixels} px, view {v}: {stats.triangles} triangles, {stats.patches} patches, levels {stats.minLevel}-{stats.maxLevel}, {stats.stitchedPatches} stitched ({stats.stitchedAcrossTiles} across tiles)");
 
                 Picture picture = Picture.Load(path);
-                (int holes, float holeX) = picture.Find(0, IsMagenta);
-                int holeY = holes == 0 ? -1 : Enumerable.Range(0, picture.Height).First(y => IsMagenta(picture[(int)holeX, y]));
-                Assert.True(holes == 0, $"{holes} magenta pixels (one at {holeX}, {holeY}) at {pixels} px error in view {v} ({path}).");
+                (int holes, float meanX) = picture.Find(0, IsMagenta);
+                Assert.True(holes == 0, $"{holes} magenta pixels (mean column {meanX:F0}) at {pixels} px error in view {v} ({path}).");
                 Assert.True(stats.triangles <= TerrainRenderer.DefaultTriangleBudget, $"{stats.triangles} triangles exceed the budget.");
                 stitched += stats.stitchedPatches;
                 acrossTiles += stats.stitchedAcrossTiles;

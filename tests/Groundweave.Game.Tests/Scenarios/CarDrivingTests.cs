@@ -95,7 +95,7 @@ public sealed class CarDrivingTests : IDisposable
         Assert.InRange(scoring.values[0], 5f, 8f);
     }
 
-    [Fact(Skip = "the wheel collider keeps full sideways grip on a locked wheel, so the rear does not break away yet")]
+    [Fact]
     public void HandBrake_InAFastTurn_ReportsTheDrift()
     {
         DriftRecorder scoring = DriftRecorder.Create();

@@ -248,6 +248,19 @@ internal static class WheelSolver
             : ImplicitLimit(w.forwardFriction, MathF.Abs(forwardSlip), reference, spinResponse, h * load);
         float sideGrip = holding ? w.sidewaysFriction.Peak : w.sidewaysFriction.Evaluate(sideSlip);
         s.SideCap = h * sideGrip * load;
+
+        // A tyre sliding along its rolling direction (locked by the brake, or spinning past its grip) slides as a whole:
+        // its grip acts against the patch's slide, so the sideways share shrinks with how much of the slide is forward.
+        // Without this a locked rear wheel keeps its full cornering grip and a car can never be thrown into a slide.
+        if (!holding && MathF.Abs(forwardSlip) > w.forwardFriction.extremumSlip)
+        {
+            float slideForward = s.BrakeLocked ? -vx : s.AngularVelocity * radius - vx;
+            float slide = MathF.Sqrt(slideForward * slideForward + vy * vy);
+            if (slide > 1e-4f)
+            {
+                s.SideCap *= MathF.Abs(vy) / slide;
+            }
+        }
         s.ForwardPeak = h * w.forwardFriction.Peak * load;
         s.SidePeak = h * w.sidewaysFriction.Peak * load;
         s.Reference = reference;
