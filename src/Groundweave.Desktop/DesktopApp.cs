@@ -49,6 +49,7 @@ public static class DesktopApp
             {
                 renderer.Draw();
                 widgets.Draw();
+                sound.Update();
             };
             (options.RegisterScenes ?? GameScenes.Register)(engine);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

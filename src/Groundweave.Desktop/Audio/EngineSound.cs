@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Groundweave.Desktop;
 
-/// <summary>The audio device and the synthesised engine sound, whose pitch and volume follow the loudest playing source.</summary>
+/// <summary>The audio device and the synthesised engine sound, whose pitch and volume follow the loudest playing engine source.</summary>
 /// <remarks>
 /// Main thread, with the window open. Without an audio device the game runs silent and says so once in the log.
 /// The synth runs on the audio thread, asked for samples by Raylib's stream callback, so a slow frame never starves it.
@@ -13,6 +13,9 @@ namespace Groundweave.Desktop;
 internal sealed unsafe class EngineSound : IDisposable
 {
     public const string SilentMessage = "No audio device could be opened; the game runs silent.";
+
+    /// <summary>The clip generator this sound stands for: <c>AudioClip.CreateGenerated(name, "engine", length)</c>.</summary>
+    public const string Generator = "engine";
 
     /// <summary>Frames per stream buffer: about 23 ms, short enough that the pitch follows the revs closely.</summary>
     private const int BufferFrames = 1024;
@@ -52,26 +55,38 @@ internal sealed unsafe class EngineSound : IDisposable
     /// <summary>Whether sound reaches a device.</summary>
     public bool audible => streamOpen;
 
-    /// <summary>Follows the loudest playing source, or fades out when none plays.</summary>
-    public void Update(ReadOnlySpan<IEngineSoundSource> sources)
+    /// <summary>Follows the loudest playing engine source, or fades out when none plays.</summary>
+    public void Update()
     {
-        IEngineSoundSource? loudest = null;
-        foreach (IEngineSoundSource source in sources)
+        if (streamOpen)
         {
-            if (source.isPlaying && (loudest is null || source.volume > loudest.volume))
+            Follow(AudioSource.allSources, out float pitch, out float volume);
+            synth.SetTarget(pitch, volume);
+        }
+    }
+
+    /// <summary>The pitch and volume of the loudest playing source whose clip is synthesised as an engine; volume 0 when none plays.</summary>
+    /// <remarks>A muted source counts as silent; without any, the pitch is not a number so the synth keeps its last one while it fades.</remarks>
+    internal static void Follow(ReadOnlySpan<AudioSource> sources, out float pitch, out float volume)
+    {
+        pitch = float.NaN;
+        volume = -1f;
+        foreach (AudioSource source in sources)
+        {
+            if (!source.isPlaying || source.clip?.generator != Generator)
             {
-                loudest = source;
+                continue;
+            }
+
+            float loudness = source.mute ? 0f : source.volume;
+            if (loudness > volume)
+            {
+                volume = loudness;
+                pitch = source.pitch;
             }
         }
 
-        if (loudest is null)
-        {
-            synth.SetTarget(float.NaN, 0f);
-        }
-        else
-        {
-            synth.SetTarget(loudest.pitch, loudest.volume);
-        }
+        volume = MathF.Max(volume, 0f);
     }
 
     public void Dispose()
