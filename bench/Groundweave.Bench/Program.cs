@@ -6,10 +6,15 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--streaming")
+        // Timed scenario runs print medians and tails that BenchmarkDotNet does not report.
+        switch (args.Length > 0 ? args[0] : "")
         {
-            StreamingRun.Run();
-            return;
+            case "--streaming":
+                StreamingRun.Run();
+                return;
+            case "--physics":
+                PhysicsStepRun.Run();
+                return;
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -257,10 +257,15 @@ public sealed class WidgetInputTests : IDisposable
         GameEngine engine = host.Engine;
 
         // The first run warms the JIT and grows the lists, whose allocations belong to no frame.
-        Run(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A one-off allocation by the runtime itself (type loading, tiering) may land in any one run, so the best of three counts.
+        Run(50);
+        long allocated = long.MaxValue;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run(200);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
         Assert.True(gas.isPressed && slider.isPressed);

@@ -1,6 +1,6 @@
 using Groundweave.Engine;
 
-namespace Groundweave.Game.Tests.Behaviour;
+namespace Groundweave.Game.Tests;
 
 [Collection("Engine")]
 public class GrassLayerTests

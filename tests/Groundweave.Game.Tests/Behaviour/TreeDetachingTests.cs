@@ -1,7 +1,7 @@
 using Groundweave.Engine;
 using EngineBehaviour = Groundweave.Engine.Behaviour;
 
-namespace Groundweave.Game.Tests.Behaviour;
+namespace Groundweave.Game.Tests;
 
 [Collection("Engine")]
 public class TreeDetachingTests

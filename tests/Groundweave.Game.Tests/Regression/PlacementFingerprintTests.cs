@@ -1,6 +1,6 @@
 using Groundweave.Engine;
 
-namespace Groundweave.Game.Tests.Regression;
+namespace Groundweave.Game.Tests;
 
 /// <summary>The placements of a fixed tile, fingerprinted: they must not change across machines, runtimes or refactorings.</summary>
 [Collection("Engine")]

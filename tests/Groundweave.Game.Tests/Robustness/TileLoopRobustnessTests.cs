@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Groundweave.Engine;
 
-namespace Groundweave.Game.Tests.Robustness;
+namespace Groundweave.Game.Tests;
 
 [Collection("Engine")]
 public class TileLoopRobustnessTests

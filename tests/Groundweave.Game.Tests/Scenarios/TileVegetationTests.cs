@@ -1,6 +1,6 @@
 using Groundweave.Engine;
 
-namespace Groundweave.Game.Tests.Scenarios;
+namespace Groundweave.Game.Tests;
 
 [Collection("Engine")]
 public class TileVegetationTests

@@ -149,10 +149,8 @@ internal sealed partial class BodyLink
             return;
         }
 
-        foreach (RigidBodyShape s in shapes)
-        {
-            Body.AddShape(s, MassInertiaUpdateMode.Preserve);
-        }
+        // One batch: adding shapes one by one re-scans the body's shape list each time.
+        Body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
     }
 
     public void DetachShapes(List<RigidBodyShape> shapes)
@@ -162,14 +160,21 @@ internal sealed partial class BodyLink
             return;
         }
 
+        detachScratch.Clear();
         foreach (RigidBodyShape s in shapes)
         {
             if (ReferenceEquals(s.RigidBody, Body))
             {
-                Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                detachScratch.Add(s);
             }
         }
+
+        // One batch: removing one by one is a linear search of the body's shapes per triangle.
+        Body.RemoveShapes(detachScratch, MassInertiaUpdateMode.Preserve);
+        detachScratch.Clear();
     }
+
+    private readonly List<RigidBodyShape> detachScratch = new();
 
     /// <summary>Pushes the rigid body's settings (motion type, gravity, continuous detection, constraints, material) into the solver.</summary>
     public void ApplySettings()
