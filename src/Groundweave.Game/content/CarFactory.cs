@@ -75,6 +75,9 @@ public static class CarFactory
         AudioSource sound = root.AddComponent<AudioSource>();
         sound.loop = true;
 
+        // The front end synthesises the engine note for clips of the "engine" kind; its pitch and volume follow the car.
+        sound.clip = AudioClip.CreateGenerated(NameOf(style) + " engine", "engine", 2f);
+
         (Mesh bodyMesh, Mesh glassMesh, Mesh trimMesh) = CarParts.Body(style);
         GameObject shell = Child(root.transform, "Body");
         BoxCollider box = shell.AddComponent<BoxCollider>();
