@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
     private readonly TerrainRenderer terrain = new();
+    private readonly TreeRenderer trees = new();
     private readonly SkyRenderer sky = new();
     private readonly TransparentQueue transparent = new();
     private readonly Shader shader;
@@ -55,6 +56,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The terrain part of the frame, for tests and measurements.</summary>
     internal TerrainRenderer terrainRenderer => terrain;
 
+    internal TreeRenderer treeRenderer => trees;
+
     public void Draw()
     {
         frame++;
@@ -79,6 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4 viewMatrix = RenderMatrices.View(view.rotation);
             Rlgl.SetMatrixModelView(viewMatrix);
             terrain.Draw(camera, eye, projection, viewMatrix, frame);
+            trees.Draw(camera, eye, projection, viewMatrix, frame);
             foreach (MeshRenderer renderer in MeshRenderer.all.items)
             {
                 DrawRenderer(renderer, eye, transparentPass: false);
@@ -103,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         terrain.Dispose();
+        trees.Dispose();
         sky.Dispose();
 
         // The default material owns only the shader we gave it and the shared white texture, so unload the shader alone.
