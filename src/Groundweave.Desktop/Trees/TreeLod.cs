@@ -49,4 +49,49 @@ internal static class TreeLod
     public static bool MayShowBillboard(float distance, float billboardDistance, float fadeLength, float treeDistance, float slack) =>
         distance > billboardDistance - MathF.Max(fadeLength, 0f) - slack && distance <= treeDistance + slack
         && billboardDistance - MathF.Max(fadeLength, 0f) < treeDistance;
+
+    /// <summary>The value that would stand at <paramref name="k"/> (from 0) if <paramref name="values"/> were sorted; reorders them.</summary>
+    public static float NthSmallest(Span<float> values, int k)
+    {
+        int lo = 0, hi = values.Length - 1;
+        while (lo < hi)
+        {
+            float pivot = values[(lo + hi) >>> 1];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (values[i] < pivot)
+                {
+                    i++;
+                }
+
+                while (values[j] > pivot)
+                {
+                    j--;
+                }
+
+                if (i <= j)
+                {
+                    (values[i], values[j]) = (values[j], values[i]);
+                    i++;
+                    j--;
+                }
+            }
+
+            if (k <= j)
+            {
+                hi = j;
+            }
+            else if (k >= i)
+            {
+                lo = i;
+            }
+            else
+            {
+                break;
+            }
+        }
+
+        return values[k];
+    }
 }

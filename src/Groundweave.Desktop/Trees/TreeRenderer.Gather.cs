@@ -21,6 +21,8 @@ internal sealed partial class TreeRenderer
     private const double ReferenceGrid = 1024.0;
 
     private double anchorX, anchorY, anchorZ;
+    private SeenCell[] seenCells = new SeenCell[64];
+    private float[] nearDistances = new float[256];
     private Vec3 gatherEye;
     private Vec3 gatherForward;
     private Vec3 gatherUp;
@@ -69,6 +71,11 @@ internal sealed partial class TreeRenderer
 
         foreach (TreeTileState state in shown)
         {
+            if (seenCells.Length < state.build!.cellCount)
+            {
+                seenCells = new SeenCell[state.build.cellCount];
+            }
+
             GatherTile(state, eyeOffset, view);
         }
 
@@ -86,14 +93,12 @@ internal sealed partial class TreeRenderer
         Vector3 distances = Distances(terrain);
         state.gatheredCorner = corner;
         state.gatheredDistances = distances;
-        float billboard = distances.X, fade = distances.Y, farthest = distances.Z;
         var tileOffset = new Vector3((float)(corner.x - anchorX), (float)(corner.y - anchorY), (float)(corner.z - anchorZ));
         Vector3 relative = tileOffset - eyeOffset;
-        TreeRecord[] trees = build.trees;
+        int cells = 0;
         for (int c = 0; c < build.cellCount; c++)
         {
-            int first = build.cellStart[c], end = build.cellStart[c + 1];
-            if (first == end)
+            if (build.cellStart[c] == build.cellStart[c + 1])
             {
                 continue;
             }
@@ -101,16 +106,26 @@ internal sealed partial class TreeRenderer
             Vector3 min = relative + build.cellMin[c];
             Vector3 max = relative + build.cellMax[c];
             float nearest = TerrainLod.DistanceToBox(min, max);
-            if (nearest > farthest + RegatherDistance || (nearest > CloseRadius && !view.Intersects(min, max)))
+            if (nearest > distances.Z + RegatherDistance || (nearest > CloseRadius && !view.Intersects(min, max)))
             {
                 continue;
             }
 
             float furthest = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)).Length();
-            bool meshes = TreeLod.MayShowMesh(nearest, billboard, farthest, RegatherDistance);
-            bool billboards = TreeLod.MayShowBillboard(furthest, billboard, fade, farthest, RegatherDistance)
-                || TreeLod.MayShowBillboard(nearest, billboard, fade, farthest, RegatherDistance);
-            for (int i = first; i < end; i++)
+            seenCells[cells++] = new SeenCell(c, nearest, furthest);
+        }
+
+        // Past the most trees a tile may show as meshes, the farther ones become billboards: the mesh distance shrinks to the next one's.
+        distances.X = MathF.Min(distances.X, MeshDistanceForCount(state, cells, tileOffset, eyeOffset, distances, terrain.treeMaximumFullLODCount));
+        float billboard = distances.X, fade = distances.Y, farthest = distances.Z;
+        TreeRecord[] trees = build.trees;
+        for (int k = 0; k < cells; k++)
+        {
+            SeenCell cell = seenCells[k];
+            bool meshes = TreeLod.MayShowMesh(cell.nearest, billboard, farthest, RegatherDistance);
+            bool billboards = TreeLod.MayShowBillboard(cell.furthest, billboard, fade, farthest, RegatherDistance)
+                || TreeLod.MayShowBillboard(cell.nearest, billboard, fade, farthest, RegatherDistance);
+            for (int i = build.cellStart[cell.index], end = build.cellStart[cell.index + 1]; i < end; i++)
             {
                 ref readonly TreeRecord tree = ref trees[i];
                 TreeModel? model = state.models[tree.prototype];
@@ -135,6 +150,37 @@ internal sealed partial class TreeRenderer
         }
     }
 
+    /// <summary>The distance of the first tree beyond the <paramref name="most"/> nearest seen ones, or infinity when fewer are within the billboard distance.</summary>
+    private float MeshDistanceForCount(TreeTileState state, int cells, Vector3 tileOffset, Vector3 eyeOffset, Vector3 distances, int most)
+    {
+        int n = 0;
+        TreeTileBuild build = state.build!;
+        for (int k = 0; k < cells; k++)
+        {
+            SeenCell cell = seenCells[k];
+            if (cell.nearest >= distances.X)
+            {
+                continue;
+            }
+
+            for (int i = build.cellStart[cell.index], end = build.cellStart[cell.index + 1]; i < end; i++)
+            {
+                float d = Vector3.Distance(tileOffset + build.trees[i].foot, eyeOffset);
+                if (d < distances.X && state.models[build.trees[i].prototype] is not null)
+                {
+                    if (n == nearDistances.Length)
+                    {
+                        Array.Resize(ref nearDistances, n * 2);
+                    }
+
+                    nearDistances[n++] = d;
+                }
+            }
+        }
+
+        return n <= Math.Max(most, 0) ? float.PositiveInfinity : TreeLod.NthSmallest(nearDistances.AsSpan(0, n), Math.Max(most, 0));
+    }
+
     private static Vector3 Distances(Terrain t) => new(t.treeBillboardDistance, t.treeCrossFadeLength, t.treeDistance);
 
     /// <summary>The camera's view widened on every side, relative to the camera, for culling cells that must last until the next gather.</summary>
@@ -147,4 +193,6 @@ internal sealed partial class TreeRenderer
         Matrix4x4 projection = RenderMatrices.Perspective(2f * halfHeight * Mathf.Rad2Deg, aspect, camera.nearClipPlane, camera.farClipPlane);
         return Frustum.From(projection * RenderMatrices.View(camera.transform.rotation));
     }
+
+    private readonly record struct SeenCell(int index, float nearest, float furthest);
 }

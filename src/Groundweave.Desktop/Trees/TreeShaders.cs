@@ -111,7 +111,8 @@ internal static class TreeShaders
         """ + Shading + """
         void main()
         {
-            if (fragFade > threshold())
+            // Most trees are not fading: they skip the pattern.
+            if (fragFade > 0.0 && fragFade > threshold())
             {
                 discard;
             }
@@ -188,7 +189,7 @@ internal static class TreeShaders
         void main()
         {
             vec4 albedo = texture(albedoMap, fragTexCoord);
-            if (albedo.a < 0.4 || fragFade <= threshold())
+            if (albedo.a < 0.4 || (fragFade < 1.0 && fragFade <= threshold()))
             {
                 discard;
             }
