@@ -33,7 +33,7 @@ public static class DesktopApp
 
         try
         {
-            // Escape is a game key as well; quitting on it is decided below, not inside Raylib.
+            // Escape is a game key (pause, back); the game's own buttons quit, and so does closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             using GameEngine engine = GameEngine.Create(new EngineOptions
             {
@@ -76,7 +76,7 @@ public static class DesktopApp
         var controls = new WindowControls();
         while (!engine.ExitRequested)
         {
-            if (!quitAsked && (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape)))
+            if (!quitAsked && Raylib.WindowShouldClose())
             {
                 quitAsked = true;
                 Application.Quit();
@@ -91,7 +91,7 @@ public static class DesktopApp
             engine.RunFrame(delta);
             controls.Update();
             frames++;
-            bool lastFrame = options.MaxFrames is int max && frames >= max;
+            bool lastFrame = (options.MaxFrames is int max && frames >= max) || (options.StopWhen?.Invoke() ?? false);
             if (lastFrame && options.ScreenshotPath is string path)
             {
                 SaveScreenshot(path);

@@ -18,6 +18,9 @@ public sealed class DesktopRunOptions
     /// <summary>Ends the loop after this many frames; null runs until the player quits.</summary>
     public int? MaxFrames { get; init; }
 
+    /// <summary>Asked after every frame; true ends the loop there, screenshot included. For tests that wait for a moment of the game.</summary>
+    public Func<bool>? StopWhen { get; init; }
+
     /// <summary>A PNG written from the last frame drawn, just before it is shown.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -64,7 +64,7 @@ public static class ContentGalleryScene
         view.transform.position = new Vec3(0f, 5.5f, -15f);
         view.transform.LookAt(new Vec3(0f, 3f, 10f));
         Camera camera = view.AddComponent<Camera>();
-        camera.backgroundColor = PlaceholderScene.SkyColor;
+        camera.backgroundColor = new Rgba(0.53f, 0.72f, 0.90f, 1f);
         camera.farClipPlane = 300f;
     }
 

@@ -2,7 +2,7 @@ using Groundweave.Engine;
 
 namespace Groundweave.Game.Tests;
 
-/// <summary>A car driven on the on-screen controls over flat or tilted ground.</summary>
+/// <summary>A car driven on the on-screen controls over flat or tilted terrain tiles.</summary>
 [Collection("Engine")]
 public sealed class CarDrivingTests : IDisposable
 {
@@ -10,10 +10,10 @@ public sealed class CarDrivingTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private TestCar OnFlatGround(int gearCount = 6, int maxEngineTorque = 250)
+    private TestCar OnFlatGround(float startZ = 0f, int tiles = 1, int gearCount = 6)
     {
-        TestCarBuilder.Ground();
-        TestCar test = TestCarBuilder.Build(new Vec3(0f, TestCarBuilder.RideHeight, 0f), gearCount: gearCount, maxEngineTorque: maxEngineTorque);
+        TestCarBuilder.Ground(GroundKind.Terrain, tiles: tiles);
+        TestCar test = TestCarBuilder.Build(new Vec3(0f, TestCarBuilder.RideHeight, startZ), gearCount: gearCount);
         host.RunSeconds(1f);
         return test;
     }
@@ -21,7 +21,8 @@ public sealed class CarDrivingTests : IDisposable
     [Fact]
     public void Accelerator_Held_ClimbsThroughGearsAndTopGearBoundsSpeed()
     {
-        TestCar test = OnFlatGround(gearCount: 3);
+        // Forty seconds near top speed cover well over a kilometre, across the seams of a 3 × 3 grid of tiles.
+        TestCar test = OnFlatGround(startZ: -1400f, tiles: 3, gearCount: 3);
         test.Controls.SetGas(true);
         int highestGear = 0;
         int lateTopSpeed = 0;
@@ -112,11 +113,13 @@ public sealed class CarDrivingTests : IDisposable
         Assert.True(scoring.values.Max() > 1f, $"largest sideways speed {scoring.values.Max()}");
     }
 
-    [Fact]
-    public void HandBrake_OnATenDegreeSlope_HoldsTheCar()
+    [Theory]
+    [InlineData(GroundKind.Box)]
+    [InlineData(GroundKind.Terrain)]
+    public void HandBrake_OnATenDegreeSlope_HoldsTheCar(GroundKind ground)
     {
         const float slope = 10f;
-        TestCarBuilder.Ground(slope);
+        TestCarBuilder.Ground(ground, slope);
         Quat tilt = Quat.Euler(-slope, 0f, 0f);
         TestCar test = TestCarBuilder.Build(tilt * new Vec3(0f, TestCarBuilder.RideHeight, 0f));
         test.Car.transform.rotation = tilt;
@@ -128,5 +131,22 @@ public sealed class CarDrivingTests : IDisposable
 
         float moved = Vec3.Distance(from, test.Body.position);
         Assert.True(moved < 0.1f, $"moved {moved} m");
+    }
+
+    [Fact]
+    public void FreeRolling_AtSpeed_WheelsTurnAtTheRollingRpm()
+    {
+        TestCar test = OnFlatGround(startZ: -300f);
+        test.Body.velocity = new Vec3(0f, 0f, 20f);
+        host.RunSeconds(2f);
+
+        float speed = test.Car.transform.InverseTransformDirection(test.Body.velocity).z;
+        float expected = speed / (2f * MathF.PI * TestCarBuilder.WheelRadius) * 60f;
+        Assert.InRange(speed, 15f, 20f);
+        foreach (WheelCollider w in new[] { test.Car.FL, test.Car.FR, test.Car.RL, test.Car.RR })
+        {
+            Assert.True(w.isGrounded);
+            Assert.InRange(w.rpm, expected * 0.98f, expected * 1.02f);
+        }
     }
 }

@@ -1,0 +1,207 @@
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+/// <summary>The three drivable cars, built in code as inactive templates for the garage to copy.</summary>
+/// <remarks>
+/// Each car: a root with rigid body, engine sound and <see cref="Car"/>; a box shell; three spoiler variants (none, lip, wing);
+/// four wheel pivots holding a wheel collider and a sibling "wheel" (tyre and rims); nineteen rim parts. Rim sets 0 to 3 are one
+/// part per wheel (front-left, front-right, rear-left, rear-right); set 4 is a part on each front wheel and one object whose two
+/// children follow the rear wheels. The object's name is the car's name, so it prefixes the car's stored customisation.
+/// </remarks>
+public static class CarFactory
+{
+    public const string HatchbackName = "Hatchback";
+    public const string PickupName = "Pickup";
+    public const string CoupeName = "Coupe";
+
+    /// <summary>How one car drives and rides.</summary>
+    public readonly record struct Tuning(
+        float mass,
+        int maxEngineTorque,
+        int brakeTorque,
+        float driveWheelsFR,
+        float maxAngle,
+        int gears,
+        float spring,
+        float damper,
+        float suspensionDistance,
+        float gripStiffness);
+
+    // A light front-drive hatch that turns in sharply; a heavy 4×4 pickup with a short gearbox and soft springs;
+    // a stiff rear-drive coupé with the most power, six gears and a smaller lock.
+    public static Tuning TuningOf(CarStyle style) => style switch
+    {
+        CarStyle.Pickup => new Tuning(1600f, 360, 170, 0.5f, 30f, 4, 42000f, 5200f, 0.26f, 1.05f),
+        CarStyle.Coupe => new Tuning(1300f, 220, 200, 1f, 24f, 6, 46000f, 5200f, 0.16f, 1.4f),
+        _ => new Tuning(1150f, 170, 120, 0f, 36f, 5, 30000f, 3600f, 0.2f, 1.6f),
+    };
+
+    public static string NameOf(CarStyle style) => style switch
+    {
+        CarStyle.Pickup => PickupName,
+        CarStyle.Coupe => CoupeName,
+        _ => HatchbackName,
+    };
+
+    /// <summary>The name shown to the player.</summary>
+    public static string DisplayNameOf(string carName) => carName switch
+    {
+        CoupeName => "Coupé",
+        PickupName => "Pickup 4×4",
+        _ => carName,
+    };
+
+    /// <summary>Hatchback, pickup and coupé, in the garage's display order.</summary>
+    public static GameObject[] CreateAll() => [Create(CarStyle.Hatchback), Create(CarStyle.Pickup), Create(CarStyle.Coupe)];
+
+    /// <summary>An inactive car template of <paramref name="style"/> with its own paint and rim materials.</summary>
+    public static GameObject Create(CarStyle style)
+    {
+        CarParts.Layout layout = CarParts.LayoutOf(style);
+        Tuning tuning = TuningOf(style);
+        var paint = new Material(NameOf(style) + " paint") { color = new Rgba(0.7f, 0.1f, 0.08f) };
+        var rims = new Material(NameOf(style) + " rims") { color = new Rgba(0.8f, 0.8f, 0.82f) };
+        var glass = new Material("Glass") { color = new Rgba(0.12f, 0.16f, 0.2f) };
+        var trim = new Material("Trim") { color = Rgba.white };
+        var tyre = new Material("Tyre") { color = Rgba.white };
+
+        var root = new GameObject(NameOf(style));
+        Rigidbody body = root.AddComponent<Rigidbody>();
+        body.mass = tuning.mass;
+        body.drag = 0.02f;
+        body.angularDrag = 0.05f;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
+        AudioSource sound = root.AddComponent<AudioSource>();
+        sound.loop = true;
+
+        (Mesh bodyMesh, Mesh glassMesh, Mesh trimMesh) = CarParts.Body(style);
+        GameObject shell = Child(root.transform, "Body");
+        BoxCollider box = shell.AddComponent<BoxCollider>();
+        (box.center, box.size) = ShellBox(style);
+        Show(Child(shell.transform, "Paint"), bodyMesh, paint);
+        Show(Child(shell.transform, "Glass"), glassMesh, glass);
+        Show(Child(shell.transform, "Trim"), trimMesh, trim);
+
+        GameObject spoilerRoot = Child(root.transform, "Spoilers");
+        var spoilers = new GameObject[3];
+        for (int kind = 0; kind < spoilers.Length; kind++)
+        {
+            spoilers[kind] = Child(spoilerRoot.transform, "Spoiler" + kind);
+            if (CarParts.Spoiler(style, kind) is Mesh spoiler)
+            {
+                Show(spoilers[kind], spoiler, paint);
+            }
+
+            spoilers[kind].SetActive(kind == 0);
+        }
+
+        Mesh tyreMesh = CarParts.Tyre(layout.wheelRadius, layout.tyreWidth);
+        string[] names = ["FL", "FR", "RL", "RR"];
+        var colliders = new WheelCollider[4];
+        var wheels = new Transform[4];
+        var rimParts = new GameObject[19];
+        for (int w = 0; w < 4; w++)
+        {
+            float side = w % 2 == 0 ? -1f : 1f;
+            float z = w < 2 ? layout.frontAxleZ : layout.rearAxleZ;
+            (colliders[w], wheels[w]) = Wheel(root.transform, names[w], new Vec3(side * layout.trackHalf, 0f, z), layout, tuning, tyreMesh, tyre);
+            for (int set = 0; set < 4; set++)
+            {
+                rimParts[set * 4 + w] = Rim(wheels[w], "Rim" + set, set, layout, side, rims);
+            }
+        }
+
+        rimParts[16] = Rim(wheels[0], "Rim4", 4, layout, -1f, rims);
+        rimParts[17] = Rim(wheels[1], "Rim4", 4, layout, 1f, rims);
+        rimParts[18] = RearRimPair(root.transform, wheels[2], wheels[3], layout, rims);
+        for (int i = 0; i < rimParts.Length; i++)
+        {
+            // Set 0 shows on a car that has read no stored choice yet, and after a stored set the car does not have.
+            rimParts[i].SetActive(i < 4);
+        }
+
+        Car car = root.AddComponent<Car>();
+        car.MaxEngineTorque = tuning.maxEngineTorque;
+        car.BrakeTorque = tuning.brakeTorque;
+        car.DriveWheelsFR = tuning.driveWheelsFR;
+        car.MaxAngle = tuning.maxAngle;
+        car.Gears = new int[tuning.gears];
+        (car.FL, car.FR, car.RL, car.RR) = (colliders[0], colliders[1], colliders[2], colliders[3]);
+        (car.FLWheel, car.FRWheel, car.RLWheel, car.RRWheel) = (wheels[0], wheels[1], wheels[2], wheels[3]);
+        car.BodyMaterial = paint;
+        car.wheels_colorMaterial = rims;
+        car.Spoilers = spoilers;
+        car.Wheels_Tuning = rimParts;
+        root.AddComponent<WheelSuspensionVisuals>();
+
+        root.SetActive(false);
+        return root;
+    }
+
+    private static (Vec3 center, Vec3 size) ShellBox(CarStyle style) => style switch
+    {
+        CarStyle.Pickup => (new Vec3(0f, 0.62f, 0.02f), new Vec3(1.86f, 1.3f, 5.0f)),
+        CarStyle.Coupe => (new Vec3(0f, 0.36f, 0.02f), new Vec3(1.78f, 0.86f, 4.3f)),
+        _ => (new Vec3(0f, 0.47f, 0.02f), new Vec3(1.74f, 1.1f, 3.9f)),
+    };
+
+    /// <summary>A wheel pivot at <paramref name="mount"/>: the wheel collider and the spinning "wheel" with its tyre.</summary>
+    /// <remarks>The pivot sits half the travel above the axle, so the wheel rests on the axle height under the car's weight.</remarks>
+    private static (WheelCollider, Transform) Wheel(Transform car, string name, Vec3 mount, CarParts.Layout layout, Tuning tuning, Mesh tyreMesh, Material tyre)
+    {
+        GameObject pivot = Child(car, name + " pivot");
+        pivot.transform.localPosition = mount + new Vec3(0f, tuning.suspensionDistance * 0.5f, 0f);
+
+        WheelCollider collider = Child(pivot.transform, name).AddComponent<WheelCollider>();
+        collider.radius = layout.wheelRadius;
+        collider.suspensionDistance = tuning.suspensionDistance;
+        collider.suspensionSpring = new JointSpring(tuning.spring, tuning.damper, 0.5f);
+        WheelFrictionCurve forward = collider.forwardFriction;
+        WheelFrictionCurve sideways = collider.sidewaysFriction;
+        forward.stiffness = tuning.gripStiffness;
+        sideways.stiffness = tuning.gripStiffness;
+        collider.forwardFriction = forward;
+        collider.sidewaysFriction = sideways;
+
+        GameObject wheel = Child(pivot.transform, "wheel");
+        wheel.transform.localPosition = new Vec3(0f, -tuning.suspensionDistance * 0.5f, 0f);
+        Show(wheel, tyreMesh, tyre);
+        return (collider, wheel.transform);
+    }
+
+    private static GameObject Rim(Transform wheel, string name, int style, CarParts.Layout layout, float side, Material rims)
+    {
+        GameObject rim = Child(wheel, name);
+        Show(rim, CarParts.Rim(style, layout.wheelRadius, layout.tyreWidth, side), rims);
+        return rim;
+    }
+
+    /// <summary>The rear rims of set 4 as one part: two children that copy the rear wheels' poses every frame.</summary>
+    private static GameObject RearRimPair(Transform car, Transform rearLeft, Transform rearRight, CarParts.Layout layout, Material rims)
+    {
+        GameObject pair = Child(car, "Rim4 rear");
+        foreach ((Transform wheel, float side, string label) in new[] { (rearLeft, -1f, "RL"), (rearRight, 1f, "RR") })
+        {
+            GameObject rim = Rim(pair.transform, "Rim4 " + label, 4, layout, side, rims);
+            rim.transform.position = wheel.position;
+            rim.AddComponent<PoseFollower>().target = wheel;
+        }
+
+        return pair;
+    }
+
+    private static GameObject Child(Transform parent, string name)
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(parent, false);
+        return child;
+    }
+
+    private static void Show(GameObject owner, Mesh mesh, Material material)
+    {
+        MeshRenderer renderer = owner.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.material = material;
+    }
+}

@@ -1,0 +1,63 @@
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+/// <summary>Scene 2: free flight over the landscape, with Space knocking the trees around the player loose.</summary>
+/// <remarks>
+/// The development scene is the same flight over a world that never changes (no random start), so pictures and timings
+/// of the renderer can be compared from run to run.
+/// </remarks>
+public static class ExploreScene
+{
+    public const string Name = "Explore";
+    public const string DevelopmentName = "Development";
+
+    public static void Build() => Build(development: false);
+
+    public static void BuildDevelopment() => Build(development: true);
+
+    public static void Build(bool development)
+    {
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quat.Euler(38f, 40f, 0f);
+        sun.AddComponent<Light>().intensity = 1.1f;
+
+        var player = new GameObject("Player");
+        Rigidbody body = player.AddComponent<Rigidbody>();
+        body.mass = 80f;
+        SphereCollider hull = player.AddComponent<SphereCollider>();
+        hull.radius = 0.6f;
+        PlayerController flight = player.AddComponent<PlayerController>();
+        flight.maxSpeed = 30f;
+        flight.acceleration = 16f;
+        flight.minHeightToGround = 2.5f;
+        flight.hideMouse = !development;
+        DetachTrees detach = player.AddComponent<DetachTrees>();
+        detach.radius = 14f;
+
+        var view = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        view.transform.SetParent(player.transform, false);
+        Camera camera = view.AddComponent<Camera>();
+        camera.fieldOfView = 65f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 1000f;
+
+        Groundweave terrain = new GameObject("Landscape").AddComponent<Groundweave>();
+        LandscapeSettings.Apply(terrain, randomWorld: !development, startHeight: 12f);
+        terrain.player = player.transform;
+
+        Transform canvas = WidgetKit.Canvas("Explore menu").transform;
+        WidgetKit.Panel(canvas, "Help panel", WidgetKit.BottomLeft, new Vec2(24f, 24f), new Vec2(560f, 74f), WidgetKit.Shade);
+        WidgetKit.Label(canvas, "Help", "Mouse: look   W A S D: fly   Left Shift: fast\nSpace: knock the nearby trees loose   Esc: back to the garage",
+            WidgetKit.BottomLeft, new Vec2(40f, 34f), new Vec2(540f, 56f), 19f);
+        WidgetKit.Button(canvas, "Back to the garage", "Garage", WidgetKit.TopRight, new Vec2(-24f, -24f), new Vec2(130f, 50f),
+            () => SceneManager.LoadScene(GameScenes.GarageIndex), KeyCode.Escape);
+
+        GameObject progressCanvas = WidgetKit.Canvas("Landscape progress", sortingOrder: 5);
+        Transform p = WidgetKit.Panel(progressCanvas.transform, "Progress panel", WidgetKit.TopCentre, new Vec2(0f, -20f), new Vec2(300f, 70f), WidgetKit.Shade).transform;
+        WidgetKit.Label(p, "Progress text", "0% (0.00 s)", WidgetKit.TopCentre, new Vec2(0f, -8f), new Vec2(260f, 26f), 18f, TextAnchor.MiddleCenter);
+        Slider bar = WidgetKit.Slider(p, "Progress bar", WidgetKit.BottomCentre, new Vec2(0f, 14f), new Vec2(270f, 16f), 0f, 100f, 0f, color: WidgetKit.Go);
+        bar.raycastTarget = false;
+        progressCanvas.AddComponent<ProgressBar>();
+    }
+}

@@ -1,0 +1,223 @@
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+/// <summary>Scene 1: the chosen car on the endless landscape, with its pedals, dashboard, drift score and menus.</summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>Stored once the player has closed the driving tutorial, which then stays closed at later starts.</summary>
+    public const string TutorialSeenKey = "TutorialSeen";
+
+    public static void Build()
+    {
+        Cursor.lockState = CursorLockMode.None;
+        Cursor.visible = true;
+        GarageScene.SeedFirstColours();
+
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quat.Euler(42f, 35f, 0f);
+        sun.AddComponent<Light>().intensity = 1.1f;
+
+        var view = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        view.transform.position = new Vec3(0f, 8f, -10f);
+        Camera camera = view.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.farClipPlane = 1000f;
+        CarCameraScript chase = view.AddComponent<CarCameraScript>();
+
+        var spawn = new GameObject("SpawnPoint");
+        Garage garage = new GameObject("Garage").AddComponent<Garage>();
+        garage.gameScene = true;
+        garage.cars = CarFactory.CreateAll();
+        garage.spawnPoint = spawn;
+
+        var scoring = new GameObject("Scoring") { tag = DriftScore.ScoringTag };
+        DriftScore score = scoring.AddComponent<DriftScore>();
+
+        var controlsObject = new GameObject("Controls");
+        AndroidControls controls = controlsObject.AddComponent<AndroidControls>();
+        DrivingKeys keys = controlsObject.AddComponent<DrivingKeys>();
+        keys.controls = controls;
+
+        (UIReferecnce ui, Speedometer speedometer) = BuildMenus(controls, keys, score);
+
+        // The link starts after the garage has spawned the car and before the terrain places its player.
+        SpawnedCarLink link = new GameObject("Car link").AddComponent<SpawnedCarLink>();
+        link.garage = garage;
+        link.controls = controls;
+        link.chaseCamera = chase;
+        link.speedometer = speedometer;
+
+        Groundweave terrain = new GameObject("Landscape").AddComponent<Groundweave>();
+        LandscapeSettings.Apply(terrain, randomWorld: true, startHeight: 0.8f);
+        link.terrain = terrain;
+
+        BuildProgressPanel();
+        if (StoredSettings.GetInt(TutorialSeenKey) == 0)
+        {
+            ui.ShowTutorial();
+        }
+    }
+
+    private static (UIReferecnce, Speedometer) BuildMenus(AndroidControls controls, DrivingKeys keys, DriftScore score)
+    {
+        GameObject canvasObject = WidgetKit.Canvas("Game menu");
+        Transform canvas = canvasObject.transform;
+        UIReferecnce ui = canvasObject.AddComponent<UIReferecnce>();
+
+        GameObject race = WidgetKit.Group(canvas, "RaceMenu");
+        Transform r = race.transform;
+        WidgetKit.Button(r, "Pause", "II", WidgetKit.TopRight, new Vec2(-24f, -24f), new Vec2(64f, 56f), ui.Pause, KeyCode.Escape, fontSize: 28f);
+        WidgetKit.Button(r, "Restart", "Restart", WidgetKit.TopRight, new Vec2(-100f, -24f), new Vec2(120f, 56f), ui.Restart, KeyCode.R);
+        score.totalText = WidgetKit.Label(r, "Score", "SCORE 0", WidgetKit.TopLeft, new Vec2(28f, -24f), new Vec2(320f, 40f), 30f, bold: true);
+        score.driftText = WidgetKit.Label(r, "Drift", "", WidgetKit.TopLeft, new Vec2(28f, -66f), new Vec2(320f, 36f), 26f, bold: true, color: WidgetKit.Accent);
+
+        Speedometer speedometer = BuildDashboard(r);
+
+        var pedal = new Rgba(0.93f, 0.94f, 0.96f, 0.55f);
+        keys.left = WidgetKit.HoldButton(r, "Steer left", "<", WidgetKit.BottomLeft, new Vec2(28f, 28f), new Vec2(130f, 130f),
+            held => controls.SetSteerAngle(held ? -1 : 0), KeyCode.A, pedal);
+        keys.right = WidgetKit.HoldButton(r, "Steer right", ">", WidgetKit.BottomLeft, new Vec2(176f, 28f), new Vec2(130f, 130f),
+            held => controls.SetSteerAngle(held ? 1 : 0), KeyCode.D, pedal);
+        keys.gas = WidgetKit.HoldButton(r, "Gas", "GAS", WidgetKit.BottomRight, new Vec2(-28f, 28f), new Vec2(120f, 170f), controls.SetGas, KeyCode.W,
+            new Rgba(0.35f, 0.85f, 0.45f, 0.6f));
+        keys.brake = WidgetKit.HoldButton(r, "Brake", "BRAKE", WidgetKit.BottomRight, new Vec2(-166f, 28f), new Vec2(120f, 120f), controls.SetBrake, KeyCode.S,
+            new Rgba(0.95f, 0.4f, 0.35f, 0.6f));
+        keys.handBrake = WidgetKit.HoldButton(r, "Hand brake", "HAND", WidgetKit.BottomRight, new Vec2(-166f, 166f), new Vec2(120f, 70f), controls.SetEBrake,
+            KeyCode.Space, pedal);
+
+        ui.raceMenu = race;
+        ui.pauseMenu = BuildPauseMenu(canvas, ui);
+        ui.tutorialMenu = BuildTutorial(canvas, ui);
+        ui.menuLoading = BuildLoading(canvas);
+        BuildOrientationMenu(canvas, canvasObject);
+        return (ui, speedometer);
+    }
+
+    private static Speedometer BuildDashboard(Transform race)
+    {
+        Panel dash = WidgetKit.Panel(race, "Dashboard", WidgetKit.BottomCentre, new Vec2(0f, 24f), new Vec2(300f, 118f), WidgetKit.Shade);
+        Transform d = dash.transform;
+        Speedometer speedometer = dash.gameObject.AddComponent<Speedometer>();
+        speedometer.speedText = WidgetKit.Label(d, "Speed", "0", WidgetKit.TopLeft, new Vec2(16f, -8f), new Vec2(150f, 64f), 58f, TextAnchor.MiddleRight, bold: true);
+        WidgetKit.Label(d, "Speed unit", "km/h", WidgetKit.TopLeft, new Vec2(172f, -34f), new Vec2(60f, 30f), 18f);
+        WidgetKit.Label(d, "Gear label", "GEAR", WidgetKit.TopRight, new Vec2(-14f, -10f), new Vec2(60f, 22f), 15f, TextAnchor.MiddleCenter);
+        speedometer.gearText = WidgetKit.Label(d, "Gear", "1", WidgetKit.TopRight, new Vec2(-14f, -30f), new Vec2(60f, 44f), 40f, TextAnchor.MiddleCenter, bold: true,
+            color: WidgetKit.Accent);
+        WidgetKit.Label(d, "Revs label", "REVS", WidgetKit.BottomLeft, new Vec2(16f, 12f), new Vec2(60f, 22f), 15f);
+        Slider revs = WidgetKit.Slider(d, "Revs", WidgetKit.BottomLeft, new Vec2(70f, 16f), new Vec2(214f, 16f), 0f, 1f, 0f, color: WidgetKit.Accent);
+        revs.interactable = true;
+        revs.raycastTarget = false;
+        speedometer.revs = revs;
+        return speedometer;
+    }
+
+    private static GameObject BuildPauseMenu(Transform canvas, UIReferecnce ui)
+    {
+        GameObject pause = WidgetKit.Group(canvas, "PauseMenu");
+        Panel dim = WidgetKit.Panel(pause.transform, "Dim", WidgetKit.Centre, Vec2.zero, Vec2.zero, new Rgba(0f, 0f, 0f, 0.45f), 0f);
+        dim.Stretch();
+        Transform p = WidgetKit.Panel(pause.transform, "Pause panel", WidgetKit.Centre, Vec2.zero, new Vec2(380f, 470f), WidgetKit.Shade).transform;
+        WidgetKit.Label(p, "Paused", "PAUSED", WidgetKit.TopCentre, new Vec2(0f, -20f), new Vec2(300f, 50f), 40f, TextAnchor.MiddleCenter, bold: true);
+        float y = -92f;
+        foreach ((string label, Action action, KeyCode key, Rgba? face) in new (string, Action, KeyCode, Rgba?)[]
+        {
+            ("Resume", ui.Resume, KeyCode.Escape, WidgetKit.Go),
+            ("Restart", ui.Restart, KeyCode.R, null),
+            ("How to drive", ui.ShowTutorial, KeyCode.H, null),
+            ("Screen orientation", () => DeviceScreenOrientationToggle(), KeyCode.O, null),
+            ("Back to the garage", ui.Quit, KeyCode.G, null),
+            ("Quit the game", ui.QuitNew, KeyCode.None, null),
+        })
+        {
+            WidgetKit.Button(p, label, label, WidgetKit.TopCentre, new Vec2(0f, y), new Vec2(300f, 50f), action, key, face);
+            y -= 60f;
+        }
+
+        pause.SetActive(false);
+        return pause;
+    }
+
+    private static void DeviceScreenOrientationToggle() => EngineObject.FindObjectOfType<DeviceScreenOrientation>()?.GUI_ToggleOrientationMenu();
+
+    private static GameObject BuildTutorial(Transform canvas, UIReferecnce ui)
+    {
+        GameObject tutorial = WidgetKit.Group(canvas, "TutorialMenu");
+        Transform p = WidgetKit.Panel(tutorial.transform, "Tutorial panel", WidgetKit.Centre, new Vec2(0f, 40f), new Vec2(620f, 380f), WidgetKit.Shade).transform;
+        WidgetKit.Label(p, "Tutorial title", "HOW TO DRIVE", WidgetKit.TopCentre, new Vec2(0f, -18f), new Vec2(560f, 44f), 34f, TextAnchor.MiddleCenter, bold: true);
+        WidgetKit.Label(p, "Tutorial text",
+            "W or Up: accelerate.   S or Down: brake, and reverse from a stop.\n" +
+            "A / D or Left / Right: steer.   Space: hand brake.\n" +
+            "Left Shift / Left Ctrl: shift up / down by hand.\n\n" +
+            "Throw the rear out with the hand brake and hold the slide:\n" +
+            "every drift adds to your score.\n\n" +
+            "Esc pauses, R restarts. A gamepad works too.",
+            WidgetKit.TopCentre, new Vec2(0f, -72f), new Vec2(560f, 220f), 20f, TextAnchor.UpperLeft);
+        WidgetKit.Button(p, "Tutorial close", "Let's go", WidgetKit.BottomCentre, new Vec2(0f, 22f), new Vec2(220f, 54f), () =>
+        {
+            StoredSettings.SetInt(TutorialSeenKey, 1);
+            ui.HideTutorial();
+        }, KeyCode.Return, WidgetKit.Go);
+        tutorial.SetActive(false);
+        return tutorial;
+    }
+
+    private static GameObject BuildLoading(Transform canvas)
+    {
+        GameObject loading = WidgetKit.Group(canvas, "LoadingMenu");
+        Panel cover = WidgetKit.Panel(loading.transform, "Loading cover", WidgetKit.Centre, Vec2.zero, Vec2.zero, new Rgba(0.05f, 0.06f, 0.08f, 1f), 0f);
+        cover.Stretch();
+        WidgetKit.Label(loading.transform, "Loading text", "Loading...", WidgetKit.Centre, Vec2.zero, new Vec2(400f, 60f), 40f, TextAnchor.MiddleCenter, bold: true);
+        loading.SetActive(false);
+        return loading;
+    }
+
+    private static void BuildOrientationMenu(Transform canvas, GameObject canvasObject)
+    {
+        Transform menu = WidgetKit.Group(canvas, "OrientationMenu").transform;
+        var group = menu.gameObject.AddComponent<ToggleGroup>();
+        (string name, string label, Action<DeviceScreenOrientation> set)[] items =
+        [
+            ("LandscapeLeft", "Landscape left", o => o.GUI_SetScreenOrientation_LandscapeLeft()),
+            ("LandscapeRight", "Landscape right", o => o.GUI_SetScreenOrientation_LandscapeRight()),
+            ("PortraitUp", "Portrait", o => o.GUI_SetScreenOrientation_PortraitUp()),
+            ("PortraitDown", "Portrait, upside down", o => o.GUI_SetScreenOrientation_PortraitDown()),
+        ];
+        DeviceScreenOrientation? orientation = null;
+        for (int i = 0; i < items.Length; i++)
+        {
+            Action<DeviceScreenOrientation> set = items[i].set;
+            Toggle toggle = WidgetKit.Toggle(menu, items[i].name, items[i].label, WidgetKit.MiddleRight, new Vec2(-28f, 90f - i * 44f), new Vec2(280f, 34f),
+                on =>
+                {
+                    if (on && orientation is not null)
+                    {
+                        set(orientation);
+                    }
+                });
+            toggle.group = group;
+        }
+
+        WidgetKit.Label(menu, "EditorWarningMessage", "The orientation only changes on a device.", WidgetKit.MiddleRight, new Vec2(-28f, -90f),
+            new Vec2(280f, 30f), 16f);
+
+        // Added last: it looks the toggles up by name when it wakes, and hides them.
+        orientation = canvasObject.AddComponent<DeviceScreenOrientation>();
+    }
+
+    private static void BuildProgressPanel()
+    {
+        GameObject canvasObject = WidgetKit.Canvas("Landscape progress", sortingOrder: 5);
+        Transform p = WidgetKit.Panel(canvasObject.transform, "Progress panel", WidgetKit.TopCentre, new Vec2(0f, -20f), new Vec2(380f, 84f), WidgetKit.Shade).transform;
+        Text figures = WidgetKit.Label(p, "Progress text", "0% (0.00 s)", WidgetKit.TopRight, new Vec2(-16f, -10f), new Vec2(170f, 28f), 18f, TextAnchor.MiddleRight);
+        WidgetKit.Label(p, "Progress title", "Building the landscape", WidgetKit.TopLeft, new Vec2(16f, -10f), new Vec2(220f, 28f), 18f, bold: true);
+        Slider bar = WidgetKit.Slider(p, "Progress bar", WidgetKit.BottomCentre, new Vec2(0f, 16f), new Vec2(348f, 18f), 0f, 100f, 0f, color: WidgetKit.Go);
+        bar.interactable = true;
+        bar.raycastTarget = false;
+        ProgressBar progress = canvasObject.AddComponent<ProgressBar>();
+        progress.progressBar = bar;
+        progress.progressText = figures;
+    }
+}
