@@ -31,6 +31,7 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
 
         // The same trees as meshes only and as billboards only: the pictures must cover the far band alike.
         scene.Terrain.treeBillboardDistance = 5000f;
+        scene.Terrain.treeMaximumFullLODCount = 100_000;
         Picture meshes = Capture(window, "trees-meshes-only.png");
         Assert.Equal(2 * 2, trees.lastFrame.drawCalls);
         scene.Terrain.treeBillboardDistance = 0f;
