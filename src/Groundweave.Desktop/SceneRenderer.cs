@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
     private readonly TerrainRenderer terrain = new();
+    private readonly TreeRenderer trees = new();
     private readonly GrassRenderer grass = new();
     private readonly SkyRenderer sky = new();
     private readonly TransparentQueue transparent = new();
@@ -56,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The terrain part of the frame, for tests and measurements.</summary>
     internal TerrainRenderer terrainRenderer => terrain;
 
+    internal TreeRenderer treeRenderer => trees;
     internal GrassRenderer grassRenderer => grass;
 
     public void Draw()
@@ -82,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4 viewMatrix = RenderMatrices.View(view.rotation);
             Rlgl.SetMatrixModelView(viewMatrix);
             terrain.Draw(camera, eye, projection, viewMatrix, frame);
+            trees.Draw(camera, eye, projection, viewMatrix, frame);
             grass.Draw(camera, eye, projection, viewMatrix, frame);
             foreach (MeshRenderer renderer in MeshRenderer.all.items)
             {
@@ -107,6 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         terrain.Dispose();
+        trees.Dispose();
         grass.Dispose();
         sky.Dispose();
 

@@ -132,6 +132,12 @@ public partial class Groundweave
 
         data.treeInstances = [.. kept];
         kept.Clear();
+
+        // The renderer shows changed tile data after a flush; without it the detached trees would still stand beside their copies.
+        if (t.terrain)
+        {
+            t.terrain!.Flush();
+        }
     }
 
     /// <summary>A copy of the tree's model at its foot, with its colliders on and a rigid body that gravity pulls.</summary>

@@ -66,6 +66,24 @@ public class TreeDetachingTests
     }
 
     [Fact]
+    public void Request_DetachingTrees_FlushesTheTileSoTheyVanishFromTheDrawnTerrain()
+    {
+        using var h = HeadlessEngine.Start();
+        Groundweave terrain = HandMadeTiles.Landscape(Vegetation.Tree("Oak"));
+        Tile tile = HandMadeTiles.AddTile(terrain, Corner, Row());
+        h.Step();
+        int flushes = tile.terrain!.flushVersion;
+
+        Groundweave.DetachTreesFromTerrain(new Vec3(500f, 0f, 500f), 5f);
+        h.Step();
+        Assert.Equal(flushes, tile.terrain.flushVersion);
+
+        Groundweave.DetachTreesFromTerrain(new Vec3(12.5f, 0f, 30f), 24f);
+        h.Step();
+        Assert.Equal(flushes + 1, tile.terrain.flushVersion);
+    }
+
+    [Fact]
     public void Request_TreeOfWidthScaleOnePointOne_BecomesObjectOfThatScale()
     {
         using var h = HeadlessEngine.Start();

@@ -47,7 +47,9 @@ internal static class HandMadeTiles
         go.transform.position = corner;
         var data = new TerrainData { size = new Vec3(Side, MaxHeight, Side) };
         data.treePrototypes = terrain.treesProperties.Select(k => new TreePrototype { prefab = k.prototype }).ToArray();
-        var tile = new Tile { gameObject = go, terrainData = data, updateStatus = TileUpdateStatus.Idle };
+        Terrain drawn = go.AddComponent<Terrain>();
+        drawn.terrainData = data;
+        var tile = new Tile { gameObject = go, terrain = drawn, terrainData = data, updateStatus = TileUpdateStatus.Idle };
         var instances = new TreeInstance[feet.Length];
         for (int i = 0; i < feet.Length; i++)
         {

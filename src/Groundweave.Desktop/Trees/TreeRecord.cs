@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Groundweave.Desktop;
+
+/// <summary>One tree of a tile as the renderer keeps it: the foot relative to the tile's corner and what the instance says.</summary>
+internal struct TreeRecord
+{
+    public Vector3 foot;
+    public float widthScale;
+    public float heightScale;
+    public float rotation;
+    public uint color;
+    public int prototype;
+}

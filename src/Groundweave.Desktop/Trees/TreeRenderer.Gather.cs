@@ -1,0 +1,198 @@
+using System.Numerics;
+using Groundweave.Engine;
+using EngineCamera = Groundweave.Engine.Camera;
+
+namespace Groundweave.Desktop;
+
+internal sealed partial class TreeRenderer
+{
+    /// <summary>Travel after which the near and far sets are gathered again; every distance test leaves this much slack.</summary>
+    public const float RegatherDistance = 4f;
+
+    /// <summary>Turn after which they are gathered again; the cells gathered fill a view this much wider on every side and more.</summary>
+    public const float RegatherAngle = 10f;
+
+    private const float ViewMargin = 25f;
+
+    /// <summary>Cells this close are gathered whatever the view: moving <see cref="RegatherDistance"/> swings them through wide angles.</summary>
+    private const float CloseRadius = 16f;
+
+    /// <summary>Spacing of the reference points trees are placed against, as for the ground.</summary>
+    private const double ReferenceGrid = 1024.0;
+
+    private double anchorX, anchorY, anchorZ;
+    private SeenCell[] seenCells = new SeenCell[64];
+    private float[] nearDistances = new float[256];
+    private Vec3 gatherEye;
+    private Vec3 gatherForward;
+    private Vec3 gatherUp;
+    private float gatherFieldOfView, gatherAspect, gatherFar;
+
+    private bool MustGather(EngineCamera camera, Vec3 eye, Vec3 forward, Vec3 up)
+    {
+        if ((eye - gatherEye).sqrMagnitude > RegatherDistance * RegatherDistance
+            || Vec3.Angle(forward, gatherForward) > RegatherAngle || Vec3.Angle(up, gatherUp) > RegatherAngle
+            || camera.fieldOfView != gatherFieldOfView || camera.aspect != gatherAspect || camera.farClipPlane != gatherFar)
+        {
+            return true;
+        }
+
+        foreach (TreeTileState state in shown)
+        {
+            Terrain t = state.terrain;
+            if (t.GetPosition() != state.gatheredCorner || Distances(t) != state.gatheredDistances)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Fills every kind's mesh and billboard buffers with the trees of the cells that may be seen before the next gather, and uploads them.</summary>
+    private void Gather(EngineCamera camera, Vec3 eye, Vec3 forward, Vec3 up)
+    {
+        gatherEye = eye;
+        gatherForward = forward;
+        gatherUp = up;
+        gatherFieldOfView = camera.fieldOfView;
+        gatherAspect = camera.aspect;
+        gatherFar = camera.farClipPlane;
+        anchorX = Math.Floor(eye.x / ReferenceGrid) * ReferenceGrid;
+        anchorY = Math.Floor(eye.y / ReferenceGrid) * ReferenceGrid;
+        anchorZ = Math.Floor(eye.z / ReferenceGrid) * ReferenceGrid;
+        var eyeOffset = new Vector3((float)(eye.x - anchorX), (float)(eye.y - anchorY), (float)(eye.z - anchorZ));
+        Frustum view = WideView(camera);
+        foreach (TreeModel model in models)
+        {
+            model.near.Clear();
+            model.far.Clear();
+        }
+
+        foreach (TreeTileState state in shown)
+        {
+            if (seenCells.Length < state.build!.cellCount)
+            {
+                seenCells = new SeenCell[state.build.cellCount];
+            }
+
+            GatherTile(state, eyeOffset, view);
+        }
+
+        foreach (TreeModel model in models)
+        {
+            model.Upload(attributes);
+        }
+    }
+
+    private void GatherTile(TreeTileState state, Vector3 eyeOffset, in Frustum view)
+    {
+        Terrain terrain = state.terrain;
+        TreeTileBuild build = state.build!;
+        Vec3 corner = terrain.GetPosition();
+        Vector3 distances = Distances(terrain);
+        state.gatheredCorner = corner;
+        state.gatheredDistances = distances;
+        var tileOffset = new Vector3((float)(corner.x - anchorX), (float)(corner.y - anchorY), (float)(corner.z - anchorZ));
+        Vector3 relative = tileOffset - eyeOffset;
+        int cells = 0;
+        for (int c = 0; c < build.cellCount; c++)
+        {
+            if (build.cellStart[c] == build.cellStart[c + 1])
+            {
+                continue;
+            }
+
+            Vector3 min = relative + build.cellMin[c];
+            Vector3 max = relative + build.cellMax[c];
+            float nearest = TerrainLod.DistanceToBox(min, max);
+            if (nearest > distances.Z + RegatherDistance || (nearest > CloseRadius && !view.Intersects(min, max)))
+            {
+                continue;
+            }
+
+            float furthest = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)).Length();
+            seenCells[cells++] = new SeenCell(c, nearest, furthest);
+        }
+
+        // Past the most trees a tile may show as meshes, the farther ones become billboards: the mesh distance shrinks to the next one's.
+        distances.X = MathF.Min(distances.X, MeshDistanceForCount(state, cells, tileOffset, eyeOffset, distances, terrain.treeMaximumFullLODCount));
+        float billboard = distances.X, fade = distances.Y, farthest = distances.Z;
+        TreeRecord[] trees = build.trees;
+        for (int k = 0; k < cells; k++)
+        {
+            SeenCell cell = seenCells[k];
+            bool meshes = TreeLod.MayShowMesh(cell.nearest, billboard, farthest, RegatherDistance);
+            bool billboards = TreeLod.MayShowBillboard(cell.furthest, billboard, fade, farthest, RegatherDistance)
+                || TreeLod.MayShowBillboard(cell.nearest, billboard, fade, farthest, RegatherDistance);
+            for (int i = build.cellStart[cell.index], end = build.cellStart[cell.index + 1]; i < end; i++)
+            {
+                ref readonly TreeRecord tree = ref trees[i];
+                TreeModel? model = state.models[tree.prototype];
+                if (model is null)
+                {
+                    continue;
+                }
+
+                Vector3 foot = tileOffset + tree.foot;
+                float d = Vector3.Distance(foot, eyeOffset);
+                if (meshes && TreeLod.MayShowMesh(d, billboard, farthest, RegatherDistance))
+                {
+                    Matrix4x4 m = TreePlacement.Model(foot, tree.rotation, tree.widthScale, tree.heightScale);
+                    TreePlacement.WriteMesh(model.near.Add(), m, tree.color, distances);
+                }
+
+                if (billboards && TreeLod.MayShowBillboard(d, billboard, fade, farthest, RegatherDistance))
+                {
+                    TreePlacement.WriteBillboard(model.far.Add(), foot, tree.widthScale, tree.heightScale, tree.color, distances);
+                }
+            }
+        }
+    }
+
+    /// <summary>The distance of the first tree beyond the <paramref name="most"/> nearest seen ones, or infinity when fewer are within the billboard distance.</summary>
+    private float MeshDistanceForCount(TreeTileState state, int cells, Vector3 tileOffset, Vector3 eyeOffset, Vector3 distances, int most)
+    {
+        int n = 0;
+        TreeTileBuild build = state.build!;
+        for (int k = 0; k < cells; k++)
+        {
+            SeenCell cell = seenCells[k];
+            if (cell.nearest >= distances.X)
+            {
+                continue;
+            }
+
+            for (int i = build.cellStart[cell.index], end = build.cellStart[cell.index + 1]; i < end; i++)
+            {
+                float d = Vector3.Distance(tileOffset + build.trees[i].foot, eyeOffset);
+                if (d < distances.X && state.models[build.trees[i].prototype] is not null)
+                {
+                    if (n == nearDistances.Length)
+                    {
+                        Array.Resize(ref nearDistances, n * 2);
+                    }
+
+                    nearDistances[n++] = d;
+                }
+            }
+        }
+
+        return n <= Math.Max(most, 0) ? float.PositiveInfinity : TreeLod.NthSmallest(nearDistances.AsSpan(0, n), Math.Max(most, 0));
+    }
+
+    private static Vector3 Distances(Terrain t) => new(t.treeBillboardDistance, t.treeCrossFadeLength, t.treeDistance);
+
+    /// <summary>The camera's view widened on every side, relative to the camera, for culling cells that must last until the next gather.</summary>
+    private static Frustum WideView(EngineCamera camera)
+    {
+        float halfHeight = Math.Clamp(camera.fieldOfView * 0.5f + ViewMargin, 1f, 85f) * Mathf.Deg2Rad;
+        float halfWidth = MathF.Atan(MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad) * camera.aspect) + ViewMargin * Mathf.Deg2Rad;
+        halfWidth = MathF.Min(halfWidth, 85f * Mathf.Deg2Rad);
+        float aspect = MathF.Tan(halfWidth) / MathF.Tan(halfHeight);
+        Matrix4x4 projection = RenderMatrices.Perspective(2f * halfHeight * Mathf.Rad2Deg, aspect, camera.nearClipPlane, camera.farClipPlane);
+        return Frustum.From(projection * RenderMatrices.View(camera.transform.rotation));
+    }
+
+    private readonly record struct SeenCell(int index, float nearest, float furthest);
+}
