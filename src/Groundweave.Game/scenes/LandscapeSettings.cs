@@ -45,7 +45,7 @@ internal static class LandscapeSettings
         terrain.heightmapBaseMapResolution = new Resolution(ResolutionEnum._129);
         terrain.alphamapResolution = new Resolution(ResolutionEnum._129);
         terrain.detailResolution = new Resolution(ResolutionEnum._129);
-        terrain.heightmapBasemapDistance = 600f;
+        terrain.heightmapBasemapDistance = 250f;
         terrain.heightmapPixelError = 4;
         terrain.heightmapNoiseSettings = new NoiseSampleSettings
         {

@@ -90,6 +90,12 @@ public sealed class DevelopmentSceneTests
             Assert.True(window.Join(TimeSpan.FromMinutes(6)), "The window did not finish within 6 minutes.");
         }
 
+        frameTimes.Sort();
+        double median = frameTimes[frameTimes.Count / 2];
+        double p99 = frameTimes[(int)(frameTimes.Count * 0.99)];
+        File.WriteAllText(RepositoryRoot.Artifact("development-frames.txt"),
+            FormattableString.Invariant($"frames {frameTimes.Count}, median {median:F1} ms, p99 {p99:F1} ms, worst {frameTimes[^1]:F1} ms\n"));
+
         Assert.Equal(0, exitCode);
         foreach ((string name, _, _, _, _) in Poses)
         {
@@ -98,12 +104,6 @@ public sealed class DevelopmentSceneTests
             (int land, _) = picture.Count(0, picture.Height * 2 / 3, picture.Width, picture.Height, c => c.G >= c.B || c.R >= c.B);
             Assert.True(land > picture.Width * picture.Height / 10, $"{name}: only {land} ground pixels in the lower third.");
         }
-
-        frameTimes.Sort();
-        double median = frameTimes[frameTimes.Count / 2];
-        double p99 = frameTimes[(int)(frameTimes.Count * 0.99)];
-        File.WriteAllText(RepositoryRoot.Artifact("development-frames.txt"),
-            FormattableString.Invariant($"frames {frameTimes.Count}, median {median:F1} ms, p99 {p99:F1} ms, worst {frameTimes[^1]:F1} ms\n"));
     }
 
     private static void Place(Camera camera, (string name, Vec3 offset, float height, Vec3 lookOffset, float lookHeight) pose)
