@@ -136,17 +136,21 @@ internal sealed unsafe partial class GrassRenderer
             state.patches[patch].pendingShare = share;
         }
 
-        buildJob = Task.Run(() =>
-        {
-            var builds = new GrassPatchBuild[jobs.Length];
-            for (int j = 0; j < jobs.Length; j++)
-            {
-                builds[j] = GrassPatchBuilder.Build(jobs[j].input, jobs[j].patch, jobs[j].share);
-            }
-
-            return builds;
-        });
+        buildJob = StartBuilds(jobs);
     }
+
+    // NOTE: kept apart from RequestBuilds on purpose: a lambda capturing a local allocates its closure when the local's
+    // scope is entered, so inside RequestBuilds it would cost an allocation in every frame, building or not.
+    private static Task<GrassPatchBuild[]> StartBuilds((GrassTileInput input, int patch, float share)[] jobs) => Task.Run(() =>
+    {
+        var builds = new GrassPatchBuild[jobs.Length];
+        for (int j = 0; j < jobs.Length; j++)
+        {
+            builds[j] = GrassPatchBuilder.Build(jobs[j].input, jobs[j].patch, jobs[j].share);
+        }
+
+        return builds;
+    });
 
     private int Farthest(int count)
     {

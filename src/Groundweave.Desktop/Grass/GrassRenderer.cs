@@ -73,7 +73,9 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
 
             state.lastFrame = frame;
             Poll(state);
-            if (state.layout is not null && terrain.drawTreesAndFoliage && terrain.detailObjectDistance > 0f)
+            // A terrain without grass kinds has nothing to build: passing it by keeps the frame free of work and allocation.
+            if (state.layout is not null && terrain.drawTreesAndFoliage && terrain.detailObjectDistance > 0f
+                && terrain.terrainData.detailPrototypes.Length > 0)
             {
                 drawn.Add(state);
             }

@@ -25,41 +25,53 @@ internal sealed unsafe partial class TerrainRenderer
             new Vector3(fog.r, fog.g, fog.b),
             new Vector2(camera.farClipPlane * SceneRenderer.FogStart, camera.farClipPlane));
 
+        // Normal maps only change what a pixel shows close up, and they double the texture reads; beyond a short
+        // distance the patches take the same layer mix without them.
         int highestUnit = 0;
-        TerrainShader? current = null;
-        foreach (TileRenderState state in drawn)
+        for (int band = (int)Band.Detail; band <= (int)Band.Splat; band++)
         {
-            if (!AnyPatch(state, nearPass: true))
+            TerrainShader? current = null;
+            foreach (TileRenderState state in drawn)
             {
-                continue;
-            }
+                TerrainLayer[] layers = state.data!.terrainLayers;
+                int count = Math.Min(layers.Length, SurfaceSnapshot.MaxLayers);
+                bool normalMaps = false;
+                for (int i = 0; i < count; i++)
+                {
+                    normalMaps |= layers[i].normalMapTexture is not null;
+                }
 
-            TerrainLayer[] layers = state.data!.terrainLayers;
-            int count = Math.Min(layers.Length, SurfaceSnapshot.MaxLayers);
-            bool normalMaps = false;
-            for (int i = 0; i < count; i++)
-            {
-                normalMaps |= layers[i].normalMapTexture is not null;
-            }
+                // Without normal maps the whole near range is one band.
+                Band tileBand = (Band)band;
+                if (!normalMaps && tileBand == Band.Detail)
+                {
+                    continue;
+                }
 
-            TerrainShader shader = Shader(Math.Max(count, 1), normalMaps);
-            if (shader != current)
-            {
-                current = shader;
-                shader.Begin();
-                frame.Apply(shader);
-            }
+                if (!AnyPatch(state, tileBand, normalMaps))
+                {
+                    continue;
+                }
 
-            BindTile(shader, state);
-            highestUnit = Math.Max(highestUnit, BindLayers(shader, layers, count, state.terrain.GetPosition()));
-            DrawPatches(state, nearPass: true);
+                TerrainShader shader = Shader(Math.Max(count, 1), tileBand == Band.Detail);
+                if (shader != current)
+                {
+                    current = shader;
+                    shader.Begin();
+                    frame.Apply(shader);
+                }
+
+                BindTile(shader, state);
+                highestUnit = Math.Max(highestUnit, BindLayers(shader, layers, count, state.terrain.GetPosition()));
+                DrawPatches(state, tileBand, normalMaps);
+            }
         }
 
         TerrainShader baseShader = Shader(0, false);
         bool begun = false;
         foreach (TileRenderState state in drawn)
         {
-            if (!AnyPatch(state, nearPass: false))
+            if (!AnyPatch(state, Band.Base, false))
             {
                 continue;
             }
@@ -72,7 +84,7 @@ internal sealed unsafe partial class TerrainRenderer
             }
 
             BindTile(baseShader, state);
-            DrawPatches(state, nearPass: false);
+            DrawPatches(state, Band.Base, false);
         }
 
         Rlgl.DisableVertexArray();
@@ -86,13 +98,35 @@ internal sealed unsafe partial class TerrainRenderer
         stats.tiles = drawn.Count;
     }
 
-    private bool AnyPatch(TileRenderState state, bool nearPass)
+    /// <summary>The distance bands of the near patches: with normal maps, without them, and the base map beyond.</summary>
+    private enum Band
     {
+        Detail,
+        Splat,
+        Base,
+    }
+
+    /// <summary>Beyond this distance a layer's normal map adds detail below a pixel, so patches there skip it.</summary>
+    internal const float NormalMapDistance = 150f;
+
+    private bool InBand(TileRenderState state, int p, Band band, bool normalMaps)
+    {
+        float d = distances[p];
         float limit = state.terrain.basemapDistance;
+        return band switch
+        {
+            Band.Detail => d <= limit && d <= NormalMapDistance,
+            Band.Splat => d <= limit && (!normalMaps || d > NormalMapDistance),
+            _ => d > limit,
+        };
+    }
+
+    private bool AnyPatch(TileRenderState state, Band band, bool normalMaps)
+    {
         int end = state.firstPatch + state.mesh!.layout.patchCount;
         for (int p = state.firstPatch; p < end; p++)
         {
-            if (visible[p] && (distances[p] <= limit) == nearPass)
+            if (visible[p] && InBand(state, p, band, normalMaps))
             {
                 return true;
             }
@@ -157,15 +191,14 @@ internal sealed unsafe partial class TerrainRenderer
         Rlgl.EnableTexture(texture);
     }
 
-    private void DrawPatches(TileRenderState state, bool nearPass)
+    private void DrawPatches(TileRenderState state, Band band, bool normalMaps)
     {
         TileMesh mesh = state.mesh!;
         PatchIndexSet indices = IndexSet(mesh.layout);
-        float limit = state.terrain.basemapDistance;
         for (int k = 0; k < mesh.layout.patchCount; k++)
         {
             int p = state.firstPatch + k;
-            if (!visible[p] || (distances[p] <= limit) != nearPass)
+            if (!visible[p] || !InBand(state, p, band, normalMaps))
             {
                 continue;
             }
@@ -173,7 +206,7 @@ internal sealed unsafe partial class TerrainRenderer
             Rlgl.EnableVertexArray(state.buffers![k].vao);
             indices.Draw(levels[p], masks[p]);
             Count(p, indices, state);
-            stats.baseMapPatches += nearPass ? 0 : 1;
+            stats.baseMapPatches += band == Band.Base ? 1 : 0;
         }
     }
 
