@@ -13,6 +13,9 @@ internal sealed unsafe class WindowControls
     private const double TitleInterval = 0.5;
 
     private bool fullScreenApplied;
+    private bool portraitApplied;
+    private int landscapeWidth;
+    private int landscapeHeight;
 #if DEBUG
     private static readonly byte[] TitlePrefix = Encoding.UTF8.GetBytes(DesktopApp.Title + " - ");
     private static readonly byte[] TitleSuffix = " fps\0"u8.ToArray();
@@ -38,6 +41,8 @@ internal sealed unsafe class WindowControls
             fullScreenApplied = Screen.fullScreen;
         }
 
+        ApplyOrientation();
+
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
             string path = UserPictures.ScreenshotPath(DateTime.Now);
@@ -50,6 +55,33 @@ internal sealed unsafe class WindowControls
 #if DEBUG
         UpdateTitle();
 #endif
+    }
+
+    /// <summary>A portrait orientation turns the window to portrait proportions; a landscape one brings back the size it had.</summary>
+    private void ApplyOrientation()
+    {
+        bool portrait = Screen.orientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
+        if (portrait == portraitApplied || Screen.fullScreen)
+        {
+            return;
+        }
+
+        portraitApplied = portrait;
+        if (portrait)
+        {
+            landscapeWidth = Raylib.GetScreenWidth();
+            landscapeHeight = Raylib.GetScreenHeight();
+
+            // As tall as the landscape window was wide, within the monitor, at a phone's 9:16.
+            int monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+            int height = monitorHeight > 0 ? Math.Min(landscapeWidth, monitorHeight - monitorHeight / 10) : landscapeWidth;
+            height = Math.Max(height, 360);
+            Raylib.SetWindowSize(height * 9 / 16, height);
+        }
+        else if (landscapeWidth > 0)
+        {
+            Raylib.SetWindowSize(landscapeWidth, landscapeHeight);
+        }
     }
 
 #if DEBUG
