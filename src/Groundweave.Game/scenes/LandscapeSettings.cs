@@ -73,8 +73,10 @@ internal static class LandscapeSettings
         {
             prototypeTexture = grassBlades.Value,
             strength = 1f,
-            minScale = 0.7f,
-            maxScale = 1.3f,
+
+            // Knee-high tufts: a driver's eye is a metre and a half up, and taller blades hide the road ahead.
+            minScale = 0.35f,
+            maxScale = 0.7f,
             color1 = new Rgba(0.74f, 0.70f, 0.28f, 1f),
             color2 = new Rgba(0.36f, 0.62f, 0.20f, 1f),
             applyToSplatTexture = Channels(Grass, Meadow),
