@@ -27,8 +27,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override ShapeSpec Describe(Vec3 scale) =>
-        ShapeSpec.Box(Vec3.Scale(centerValue, scale), Abs(Vec3.Scale(sizeValue, scale)));
+    internal override ShapeOutline Describe(Vec3 scale) =>
+        ShapeOutline.Box(Vec3.Scale(centerValue, scale), Abs(Vec3.Scale(sizeValue, scale)));
 
-    internal override Bounds ComputeWorldBounds() => ShapeSpec.WorldBoundsOf(this);
+    internal override Bounds ComputeWorldBounds() => ShapeOutline.WorldBoundsOf(this);
 }

@@ -55,7 +55,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override ShapeSpec Describe(Vec3 scale)
+    internal override ShapeOutline Describe(Vec3 scale)
     {
         Vec3 a = Abs(scale);
         float axisScale = directionValue switch { 0 => a.x, 2 => a.z, _ => a.y };
@@ -65,8 +65,8 @@ public sealed class CapsuleCollider : Collider
             2 => MathF.Max(a.x, a.y),
             _ => MathF.Max(a.x, a.z),
         };
-        return ShapeSpec.Capsule(Vec3.Scale(centerValue, scale), MathF.Abs(radiusValue) * crossScale, MathF.Abs(heightValue) * axisScale, directionValue);
+        return ShapeOutline.Capsule(Vec3.Scale(centerValue, scale), MathF.Abs(radiusValue) * crossScale, MathF.Abs(heightValue) * axisScale, directionValue);
     }
 
-    internal override Bounds ComputeWorldBounds() => ShapeSpec.WorldBoundsOf(this);
+    internal override Bounds ComputeWorldBounds() => ShapeOutline.WorldBoundsOf(this);
 }

@@ -132,7 +132,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The collider's geometry in its own space, with <paramref name="scale"/> (the object's scale) applied.</summary>
-    internal abstract ShapeSpec Describe(Vec3 scale);
+    internal abstract ShapeOutline Describe(Vec3 scale);
 
     internal static Vec3 Abs(Vec3 v) => new(MathF.Abs(v.x), MathF.Abs(v.y), MathF.Abs(v.z));
 

@@ -32,11 +32,11 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    internal override ShapeSpec Describe(Vec3 scale)
+    internal override ShapeOutline Describe(Vec3 scale)
     {
         if (meshValue is not { } mesh || mesh.vertexCount == 0)
         {
-            return ShapeSpec.None;
+            return ShapeOutline.None;
         }
 
         builtMeshVersion = mesh.version;
@@ -47,11 +47,11 @@ public sealed class MeshCollider : Collider
             vertices[i] = Vec3.Scale(source[i], scale);
         }
 
-        return ShapeSpec.Mesh(vertices, (int[])mesh.triangles.Clone(), convexValue);
+        return ShapeOutline.Mesh(vertices, (int[])mesh.triangles.Clone(), convexValue);
     }
 
     /// <summary>True when the mesh changed since the shape was built (the physics world then rebuilds it).</summary>
     internal bool MeshChanged => meshValue is not null && meshValue.version != builtMeshVersion;
 
-    internal override Bounds ComputeWorldBounds() => ShapeSpec.WorldBoundsOf(this);
+    internal override Bounds ComputeWorldBounds() => ShapeOutline.WorldBoundsOf(this);
 }

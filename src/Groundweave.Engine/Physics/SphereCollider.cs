@@ -27,11 +27,11 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override ShapeSpec Describe(Vec3 scale)
+    internal override ShapeOutline Describe(Vec3 scale)
     {
         Vec3 a = Abs(scale);
-        return ShapeSpec.Sphere(Vec3.Scale(centerValue, scale), MathF.Abs(radiusValue) * MathF.Max(a.x, MathF.Max(a.y, a.z)));
+        return ShapeOutline.Sphere(Vec3.Scale(centerValue, scale), MathF.Abs(radiusValue) * MathF.Max(a.x, MathF.Max(a.y, a.z)));
     }
 
-    internal override Bounds ComputeWorldBounds() => ShapeSpec.WorldBoundsOf(this);
+    internal override Bounds ComputeWorldBounds() => ShapeOutline.WorldBoundsOf(this);
 }

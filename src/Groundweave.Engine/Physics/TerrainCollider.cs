@@ -12,7 +12,7 @@ public sealed class TerrainCollider : Collider
 {
     public TerrainData? terrainData;
 
-    internal override ShapeSpec Describe(Vec3 scale) => terrainData is null ? ShapeSpec.None : ShapeSpec.Heightfield;
+    internal override ShapeOutline Describe(Vec3 scale) => terrainData is null ? ShapeOutline.None : ShapeOutline.Heightfield;
 
     internal override Bounds ComputeWorldBounds()
     {

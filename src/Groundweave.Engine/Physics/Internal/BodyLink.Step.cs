@@ -49,12 +49,12 @@ internal sealed partial class BodyLink
         JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
         foreach (ColliderLink c in Colliders)
         {
-            if (c.Collider.isTrigger || !c.Spec.IsUsable)
+            if (c.Collider.isTrigger || !c.Outline.IsUsable)
             {
                 continue;
             }
 
-            ShapeFactory.MassProperties(c, c.Spec, c.FramePosition, c.FrameRotation, massScratch, out float v, out Vec3 center, out JSymmetricMatrix i);
+            ShapeFactory.MassProperties(c, c.Outline, c.FramePosition, c.FrameRotation, massScratch, out float v, out Vec3 center, out JSymmetricMatrix i);
             if (v > 0f)
             {
                 centroid = (centroid * volume + center * v) / (volume + v);

@@ -30,7 +30,7 @@ internal sealed class ColliderLink
     public Vec3 FramePosition;
     public Quat FrameRotation = Quat.identity;
     public Vec3 FrameScale = Vec3.one;
-    public ShapeSpec Spec;
+    public ShapeOutline Outline;
 
     public ColliderLink(Collider collider) => Collider = collider;
 
@@ -49,7 +49,7 @@ internal sealed class ColliderLink
         {
             if (Shapes.Count == 0)
             {
-                return ShapeSpec.WorldBoundsOf(Collider);
+                return ShapeOutline.WorldBoundsOf(Collider);
             }
 
             JBoundingBox box = Shapes[0].WorldBoundingBox;
@@ -118,7 +118,7 @@ internal sealed class ColliderLink
         BuiltPosition = FramePosition;
         BuiltRotation = FrameRotation;
         BuiltOffset = offset;
-        if (!Spec.IsUsable)
+        if (!Outline.IsUsable)
         {
             return;
         }
@@ -126,14 +126,14 @@ internal sealed class ColliderLink
         Vec3 position = isStatic ? Vec3.zero : FramePosition - offset;
         Quat rotation = isStatic ? Quat.identity : FrameRotation;
         bool triangles = isStatic || carrier.IsKinematicOrStatic;
-        if (Spec.Kind == ShapeKind.TriangleMesh && !triangles)
+        if (Outline.Kind == ShapeKind.TriangleMesh && !triangles)
         {
             carrier.World.WarnOnce(Collider, $"The non-convex mesh collider on '{Collider.name}' moves with a dynamic body; it collides as its convex hull.");
         }
 
         try
         {
-            ShapeFactory.Build(this, Spec, position, rotation, triangles, Shapes);
+            ShapeFactory.Build(this, Outline, position, rotation, triangles, Shapes);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

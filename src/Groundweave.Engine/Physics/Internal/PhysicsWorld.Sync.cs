@@ -62,7 +62,7 @@ internal sealed partial class PhysicsWorld
                 return;
             }
 
-            c.Spec = collider.Describe(c.FrameScale);
+            c.Outline = collider.Describe(c.FrameScale);
             if (!ReferenceEquals(c.Carrier, carrier))
             {
                 LeaveCarrier(c);
@@ -91,7 +91,7 @@ internal sealed partial class PhysicsWorld
 
         if (c.NeedsRebuild(holder, isStatic: true))
         {
-            c.Spec = collider.Describe(c.FrameScale);
+            c.Outline = collider.Describe(c.FrameScale);
             if (holder.Colliders.Count == 0)
             {
                 holder.Colliders.Add(c);

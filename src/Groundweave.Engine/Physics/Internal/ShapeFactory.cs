@@ -3,47 +3,47 @@ using Jitter2.LinearMath;
 
 namespace Groundweave.Engine;
 
-/// <summary>Turns a collider's <see cref="ShapeSpec"/> into solver shapes placed in a body's frame.</summary>
+/// <summary>Turns a collider's <see cref="ShapeOutline"/> into solver shapes placed in a body's frame.</summary>
 internal static class ShapeFactory
 {
     /// <summary>
-    /// Appends the shapes for <paramref name="spec"/> placed at <paramref name="position"/> and <paramref name="rotation"/>
+    /// Appends the shapes for <paramref name="outline"/> placed at <paramref name="position"/> and <paramref name="rotation"/>
     /// in the body frame (the frame whose origin is the body's centre of mass).
     /// </summary>
     /// <param name="allowTriangles">False for dynamic bodies: a non-convex mesh then collides as its convex hull.</param>
-    public static void Build(ColliderLink link, in ShapeSpec spec, Vec3 position, Quat rotation, bool allowTriangles, List<RigidBodyShape> into)
+    public static void Build(ColliderLink link, in ShapeOutline outline, Vec3 position, Quat rotation, bool allowTriangles, List<RigidBodyShape> into)
     {
-        Vec3 center = position + rotation * spec.Center;
-        switch (spec.Kind)
+        Vec3 center = position + rotation * outline.Center;
+        switch (outline.Kind)
         {
             case ShapeKind.Box:
-                into.Add(new ColliderShape(link, new BoxShape(spec.Size.ToJ()), center.ToJ(), rotation.ToMatrix()));
+                into.Add(new ColliderShape(link, new BoxShape(outline.Size.ToJ()), center.ToJ(), rotation.ToMatrix()));
                 break;
             case ShapeKind.Sphere:
-                into.Add(new ColliderShape(link, new SphereShape(spec.Radius), center.ToJ(), rotation.ToMatrix()));
+                into.Add(new ColliderShape(link, new SphereShape(outline.Radius), center.ToJ(), rotation.ToMatrix()));
                 break;
             case ShapeKind.Capsule:
-                into.Add(BuildCapsule(link, spec, center, rotation));
+                into.Add(BuildCapsule(link, outline, center, rotation));
                 break;
             case ShapeKind.ConvexMesh:
-                into.Add(BuildHull(link, spec.Vertices!, position, rotation));
+                into.Add(BuildHull(link, outline.Vertices!, position, rotation));
                 break;
             case ShapeKind.TriangleMesh when allowTriangles:
-                BuildTriangles(link, spec.Vertices!, spec.Indices!, position, rotation, into);
+                BuildTriangles(link, outline.Vertices!, outline.Indices!, position, rotation, into);
                 break;
             case ShapeKind.TriangleMesh:
-                into.Add(BuildHull(link, spec.Vertices!, position, rotation));
+                into.Add(BuildHull(link, outline.Vertices!, position, rotation));
                 break;
         }
     }
 
-    private static RigidBodyShape BuildCapsule(ColliderLink link, in ShapeSpec spec, Vec3 center, Quat rotation)
+    private static RigidBodyShape BuildCapsule(ColliderLink link, in ShapeOutline outline, Vec3 center, Quat rotation)
     {
-        float cylinder = spec.Height - 2f * spec.Radius;
-        RigidBodyShape inner = cylinder > 1e-5f ? new CapsuleShape(spec.Radius, cylinder) : new SphereShape(spec.Radius);
+        float cylinder = outline.Height - 2f * outline.Radius;
+        RigidBodyShape inner = cylinder > 1e-5f ? new CapsuleShape(outline.Radius, cylinder) : new SphereShape(outline.Radius);
 
         // The solver's capsule lies along y; turn it onto the chosen axis.
-        Quat axis = spec.Direction switch
+        Quat axis = outline.Direction switch
         {
             0 => Quat.AngleAxis(90f, Vec3.forward),
             2 => Quat.AngleAxis(90f, Vec3.right),
@@ -82,7 +82,7 @@ internal static class ShapeFactory
 
     /// <summary>Unit-density mass, centre and inertia (about the frame origin) of a collider placed in a frame.</summary>
     /// <remarks>Surfaces without volume (non-convex meshes kept as triangles) add nothing.</remarks>
-    public static void MassProperties(ColliderLink link, in ShapeSpec spec, Vec3 position, Quat rotation, List<RigidBodyShape> scratch,
+    public static void MassProperties(ColliderLink link, in ShapeOutline outline, Vec3 position, Quat rotation, List<RigidBodyShape> scratch,
         out float mass, out Vec3 center, out JSymmetricMatrix inertiaAboutOrigin)
     {
         scratch.Clear();
@@ -91,7 +91,7 @@ internal static class ShapeFactory
         inertiaAboutOrigin = JSymmetricMatrix.Zero;
         try
         {
-            Build(link, spec, position, rotation, allowTriangles: false, scratch);
+            Build(link, outline, position, rotation, allowTriangles: false, scratch);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -12,7 +12,7 @@ internal enum ShapeKind
 }
 
 /// <summary>A collider's geometry in its own space after scaling, in engine types; the shape factory turns it into solver shapes.</summary>
-internal readonly struct ShapeSpec
+internal readonly struct ShapeOutline
 {
     public readonly ShapeKind Kind;
     public readonly Vec3 Center;
@@ -23,7 +23,7 @@ internal readonly struct ShapeSpec
     public readonly Vec3[]? Vertices;
     public readonly int[]? Indices;
 
-    private ShapeSpec(ShapeKind kind, Vec3 center, Vec3 size, float radius, float height, int direction, Vec3[]? vertices = null, int[]? indices = null)
+    private ShapeOutline(ShapeKind kind, Vec3 center, Vec3 size, float radius, float height, int direction, Vec3[]? vertices = null, int[]? indices = null)
     {
         Kind = kind;
         Center = center;
@@ -35,20 +35,20 @@ internal readonly struct ShapeSpec
         Indices = indices;
     }
 
-    public static ShapeSpec None => default;
+    public static ShapeOutline None => default;
 
-    public static ShapeSpec Box(Vec3 center, Vec3 size) => new(ShapeKind.Box, center, size, 0f, 0f, 0);
+    public static ShapeOutline Box(Vec3 center, Vec3 size) => new(ShapeKind.Box, center, size, 0f, 0f, 0);
 
-    public static ShapeSpec Sphere(Vec3 center, float radius) => new(ShapeKind.Sphere, center, Vec3.zero, radius, 0f, 0);
+    public static ShapeOutline Sphere(Vec3 center, float radius) => new(ShapeKind.Sphere, center, Vec3.zero, radius, 0f, 0);
 
-    public static ShapeSpec Capsule(Vec3 center, float radius, float height, int direction) =>
+    public static ShapeOutline Capsule(Vec3 center, float radius, float height, int direction) =>
         new(ShapeKind.Capsule, center, Vec3.zero, radius, height, direction);
 
     /// <summary>Scaled vertices (and triangle indices for a non-convex mesh).</summary>
-    public static ShapeSpec Mesh(Vec3[] vertices, int[] indices, bool convex) =>
+    public static ShapeOutline Mesh(Vec3[] vertices, int[] indices, bool convex) =>
         new(convex ? ShapeKind.ConvexMesh : ShapeKind.TriangleMesh, Vec3.zero, Vec3.zero, 0f, 0f, 0, vertices, indices);
 
-    public static ShapeSpec Heightfield => new(ShapeKind.Heightfield, Vec3.zero, Vec3.zero, 0f, 0f, 0);
+    public static ShapeOutline Heightfield => new(ShapeKind.Heightfield, Vec3.zero, Vec3.zero, 0f, 0f, 0);
 
     /// <summary>True when the geometry has volume (or surface) enough to simulate.</summary>
     public bool IsUsable => Kind switch
@@ -106,8 +106,8 @@ internal readonly struct ShapeSpec
     public static Bounds WorldBoundsOf(Collider collider)
     {
         Transform t = collider.transform;
-        ShapeSpec spec = collider.Describe(t.lossyScale);
-        Vec3 half = spec.LocalHalfExtents(out Vec3 localCenter);
+        ShapeOutline outline = collider.Describe(t.lossyScale);
+        Vec3 half = outline.LocalHalfExtents(out Vec3 localCenter);
         Quat r = t.rotation;
         Vec3 ax = r * Vec3.right;
         Vec3 ay = r * Vec3.up;
