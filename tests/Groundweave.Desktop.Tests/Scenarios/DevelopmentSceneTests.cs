@@ -25,6 +25,7 @@ public sealed class DevelopmentSceneTests
         }
 
         var frameTimes = new List<double>();
+        var streamingTimes = new List<double>();
         var clock = Stopwatch.StartNew();
         int pose = -1;
         int settle = 0;
@@ -35,6 +36,9 @@ public sealed class DevelopmentSceneTests
                 && terrain.tileList.TrueForAll(t => t.updateStatus == TileUpdateStatus.Idle) && Game.Groundweave.GetUpdateStatusFactor() >= 1f;
             if (!built)
             {
+                // Frames while the first pass streams the tiles in; the first few include start-up and shader builds.
+                streamingTimes.Add(clock.Elapsed.TotalMilliseconds);
+                clock.Restart();
                 return false;
             }
 
@@ -93,8 +97,11 @@ public sealed class DevelopmentSceneTests
         frameTimes.Sort();
         double median = frameTimes[frameTimes.Count / 2];
         double p99 = frameTimes[(int)(frameTimes.Count * 0.99)];
+        double[] streaming = streamingTimes.Skip(5).Order().ToArray();
         File.WriteAllText(RepositoryRoot.Artifact("development-frames.txt"),
-            FormattableString.Invariant($"frames {frameTimes.Count}, median {median:F1} ms, p99 {p99:F1} ms, worst {frameTimes[^1]:F1} ms\n"));
+            FormattableString.Invariant($"frames {frameTimes.Count}, median {median:F1} ms, p99 {p99:F1} ms, worst {frameTimes[^1]:F1} ms\n")
+            + FormattableString.Invariant($"while streaming (after the first 5 frames): frames {streaming.Length}, median {Percentile(streaming, 0.5):F1} ms, p99 {Percentile(streaming, 0.99):F1} ms, worst {Percentile(streaming, 1):F1} ms, over 50 ms {streaming.Count(t => t > 50)}\n")
+            + "slow streaming frames (index: ms): " + string.Join(", ", streamingTimes.Select((t, i) => (t, i)).Where(p => p.t > 50).Select(p => FormattableString.Invariant($"{p.i}: {p.t:F0}"))) + "\n");
 
         Assert.Equal(0, exitCode);
         foreach ((string name, _, _, _, _) in Poses)
@@ -105,6 +112,9 @@ public sealed class DevelopmentSceneTests
             Assert.True(land > picture.Width * picture.Height / 10, $"{name}: only {land} ground pixels in the lower third.");
         }
     }
+
+    private static double Percentile(double[] sorted, double q) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
 
     private static void Place(Camera camera, (string name, Vec3 offset, float height, Vec3 lookOffset, float lookHeight) pose)
     {
