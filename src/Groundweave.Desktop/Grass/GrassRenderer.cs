@@ -23,7 +23,7 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
     private readonly Dictionary<Terrain, GrassTileState> states = new(ReferenceEqualityComparer.Instance);
     private readonly List<GrassTileState> drawn = new();
     private readonly GrassShader shader = new();
-    private readonly GrassTextures textures = new();
+    private readonly MipmappedTextureCache textures = new(TextureWrap.Clamp);
     private readonly float quadBudget;
     private GrassFrameStats stats;
     private float fullRadius = -1f;

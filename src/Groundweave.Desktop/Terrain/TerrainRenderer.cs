@@ -29,7 +29,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     private readonly List<Terrain> gone = new();
     private readonly Dictionary<int, PatchIndexSet> indexSets = new();
     private readonly Dictionary<int, TerrainShader> shaders = new();
-    private readonly LayerTextureCache layerTextures = new();
+    private readonly MipmappedTextureCache layerTextures = new(TextureWrap.Repeat);
     private readonly bool skirts;
     private readonly int triangleBudget;
     private TerrainFrameStats stats;

@@ -4,17 +4,23 @@ using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Groundweave.Desktop;
 
-/// <summary>GPU copies of terrain layer textures with mipmaps, repeating, uploaded again only when a texture's version moved.</summary>
-/// <remarks>Main thread, with the window open. Also keeps the frozen CPU copies the base-map worker reads.</remarks>
-internal sealed unsafe class LayerTextureCache : IDisposable
+/// <summary>
+/// GPU copies of engine textures with mipmaps — terrain layers (repeating) and grass (clamped) — uploaded again only when a
+/// texture's version moved; mipmaps keep textures that repeat or shrink far away from shimmering.
+/// </summary>
+/// <remarks>Main thread, with the window open. Also keeps the frozen CPU copies the terrain's base-map worker reads.</remarks>
+internal sealed unsafe class MipmappedTextureCache : IDisposable
 {
     private const int FramesBeforeRelease = 120;
 
     private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> unused = new();
 
-    public LayerTextureCache()
+    private readonly TextureWrap wrap;
+
+    public MipmappedTextureCache(TextureWrap wrap)
     {
+        this.wrap = wrap;
         white = Solid(255, 255, 255);
         flatNormal = Solid(128, 128, 255);
     }
@@ -25,8 +31,14 @@ internal sealed unsafe class LayerTextureCache : IDisposable
     /// <summary>Drawn for a layer without a normal map: straight up in tangent space.</summary>
     public uint flatNormal { get; }
 
-    public uint Get(EngineTexture texture, int frame)
+    /// <summary>The GPU texture of <paramref name="texture"/>, or <see cref="white"/> for none.</summary>
+    public uint Get(EngineTexture? texture, int frame)
     {
+        if (texture is null)
+        {
+            return white;
+        }
+
         Entry entry = Find(texture, frame);
         if (entry.gpu.Id == 0 || entry.gpuVersion != texture.version)
         {
@@ -91,7 +103,7 @@ internal sealed unsafe class LayerTextureCache : IDisposable
         return entry;
     }
 
-    private static void Upload(EngineTexture texture, Entry entry)
+    private void Upload(EngineTexture texture, Entry entry)
     {
         Release(entry);
         fixed (Groundweave.Engine.Rgba32* texels = texture.rawPixels)
@@ -107,10 +119,9 @@ internal sealed unsafe class LayerTextureCache : IDisposable
             };
         }
 
-        // Layers repeat many times across a tile: without mipmaps they shimmer in the distance.
         Raylib.GenTextureMipmaps(ref entry.gpu);
-        Raylib.SetTextureFilter(entry.gpu, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(entry.gpu, TextureWrap.Repeat);
+        Raylib.SetTextureFilter(entry.gpu, entry.gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(entry.gpu, wrap);
         entry.gpuVersion = texture.version;
     }
 
