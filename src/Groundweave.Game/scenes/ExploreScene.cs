@@ -41,6 +41,7 @@ public static class ExploreScene
         camera.fieldOfView = 65f;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 1000f;
+        camera.backgroundColor = LandscapeSettings.SkyHorizon;
 
         Groundweave terrain = new GameObject("Landscape").AddComponent<Groundweave>();
         LandscapeSettings.Apply(terrain, randomWorld: !development, startHeight: 12f);

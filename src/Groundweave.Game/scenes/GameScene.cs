@@ -25,6 +25,7 @@ public static class GameScene
         Camera camera = view.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.farClipPlane = 1000f;
+        camera.backgroundColor = LandscapeSettings.SkyHorizon;
         CarCameraScript chase = view.AddComponent<CarCameraScript>();
 
         var spawn = new GameObject("SpawnPoint");

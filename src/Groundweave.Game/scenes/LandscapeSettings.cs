@@ -11,6 +11,9 @@ namespace Groundweave.Game;
 internal static class LandscapeSettings
 {
     public const float TileSize = 500f;
+
+    /// <summary>The hazy blue of the sky at the horizon; distant hills fade into it.</summary>
+    public static readonly Rgba SkyHorizon = new(0.64f, 0.77f, 0.90f, 1f);
     public const float MaxHeight = 380f;
 
     // Channel numbers of the layers, height layers first.
