@@ -12,10 +12,7 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Raylib indexes vertices with 16 bits.</summary>
     public const int MaxVertices = 65536;
 
-    private const int FramesBeforeRelease = 120;
-
-    private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> unused = new();
+    private readonly GpuCopies<EngineMesh, Entry> entries = new(Release);
 
     /// <summary>Uploads since the cache was made; a still scene keeps this constant.</summary>
     public int uploadCount { get; private set; }
@@ -23,13 +20,7 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>The GPU mesh for <paramref name="mesh"/>, uploading it first when it changed; false when it cannot be drawn.</summary>
     public bool TryGet(EngineMesh mesh, int frame, out GpuMesh gpu)
     {
-        if (!entries.TryGetValue(mesh, out Entry? entry))
-        {
-            entry = new Entry();
-            entries.Add(mesh, entry);
-        }
-
-        entry.lastFrame = frame;
+        Entry entry = entries.Use(mesh, frame);
         if (entry.version != mesh.version || !entry.seen)
         {
             entry.seen = true;
@@ -44,30 +35,11 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Releases the GPU copies of meshes that were not drawn in the last frames.</summary>
     public void ReleaseUnused(int frame)
     {
-        foreach (KeyValuePair<EngineMesh, Entry> pair in entries)
-        {
-            if (frame - pair.Value.lastFrame > FramesBeforeRelease)
-            {
-                unused.Add(pair.Key);
-            }
-        }
-
-        foreach (EngineMesh mesh in unused)
-        {
-            Release(entries[mesh]);
-            entries.Remove(mesh);
-        }
-
-        unused.Clear();
+        entries.ReleaseUnused(frame);
     }
 
     public void Dispose()
     {
-        foreach (Entry entry in entries.Values)
-        {
-            Release(entry);
-        }
-
         entries.Clear();
     }
 
@@ -189,7 +161,6 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         public GpuMesh gpu;
         public int version;
-        public int lastFrame;
         public bool seen;
         public bool uploaded;
         public bool drawable;

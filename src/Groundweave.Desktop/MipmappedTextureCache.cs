@@ -11,10 +11,7 @@ namespace Groundweave.Desktop;
 /// <remarks>Main thread, with the window open. Also keeps the frozen CPU copies the terrain's base-map worker reads.</remarks>
 internal sealed unsafe class MipmappedTextureCache : IDisposable
 {
-    private const int FramesBeforeRelease = 120;
-
-    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineTexture> unused = new();
+    private readonly GpuCopies<EngineTexture, Entry> entries = new(Release);
 
     private readonly TextureWrap wrap;
 
@@ -62,30 +59,11 @@ internal sealed unsafe class MipmappedTextureCache : IDisposable
 
     public void ReleaseUnused(int frame)
     {
-        foreach (KeyValuePair<EngineTexture, Entry> pair in entries)
-        {
-            if (frame - pair.Value.lastFrame > FramesBeforeRelease)
-            {
-                unused.Add(pair.Key);
-            }
-        }
-
-        foreach (EngineTexture texture in unused)
-        {
-            Release(entries[texture]);
-            entries.Remove(texture);
-        }
-
-        unused.Clear();
+        entries.ReleaseUnused(frame);
     }
 
     public void Dispose()
     {
-        foreach (Entry entry in entries.Values)
-        {
-            Release(entry);
-        }
-
         entries.Clear();
         Rlgl.UnloadTexture(white);
         Rlgl.UnloadTexture(flatNormal);
@@ -93,14 +71,7 @@ internal sealed unsafe class MipmappedTextureCache : IDisposable
 
     private Entry Find(EngineTexture texture, int frame)
     {
-        if (!entries.TryGetValue(texture, out Entry? entry))
-        {
-            entry = new Entry();
-            entries.Add(texture, entry);
-        }
-
-        entry.lastFrame = frame;
-        return entry;
+        return entries.Use(texture, frame);
     }
 
     private void Upload(EngineTexture texture, Entry entry)
@@ -145,6 +116,5 @@ internal sealed unsafe class MipmappedTextureCache : IDisposable
         public GpuTexture gpu;
         public int gpuVersion;
         public LayerTexels? texels;
-        public int lastFrame;
     }
 }

@@ -10,20 +10,11 @@ namespace Groundweave.Desktop;
 /// <remarks>Main thread, with the window open. Textures not drawn for a while are released.</remarks>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private const int FramesBeforeRelease = 120;
-
-    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineTexture> unused = new();
+    private readonly GpuCopies<EngineTexture, Entry> entries = new(Release);
 
     public GpuTexture Get(EngineTexture texture, int frame)
     {
-        if (!entries.TryGetValue(texture, out Entry? entry))
-        {
-            entry = new Entry();
-            entries.Add(texture, entry);
-        }
-
-        entry.lastFrame = frame;
+        Entry entry = entries.Use(texture, frame);
         if (!entry.uploaded || entry.version != texture.version)
         {
             Upload(texture, entry);
@@ -34,30 +25,11 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public void ReleaseUnused(int frame)
     {
-        foreach (KeyValuePair<EngineTexture, Entry> pair in entries)
-        {
-            if (frame - pair.Value.lastFrame > FramesBeforeRelease)
-            {
-                unused.Add(pair.Key);
-            }
-        }
-
-        foreach (EngineTexture texture in unused)
-        {
-            Release(entries[texture]);
-            entries.Remove(texture);
-        }
-
-        unused.Clear();
+        entries.ReleaseUnused(frame);
     }
 
     public void Dispose()
     {
-        foreach (Entry entry in entries.Values)
-        {
-            Release(entry);
-        }
-
         entries.Clear();
     }
 
@@ -104,7 +76,6 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         public GpuTexture gpu;
         public int version;
-        public int lastFrame;
         public bool uploaded;
     }
 }
