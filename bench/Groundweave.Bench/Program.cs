@@ -12,6 +12,9 @@ public static class Program
             case "--streaming":
                 StreamingRun.Run();
                 return;
+            case "--soak-window":
+                WindowSoakRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0);
+                return;
             case "--physics":
                 PhysicsStepRun.Run();
                 return;
