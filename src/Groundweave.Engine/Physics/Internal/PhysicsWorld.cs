@@ -44,6 +44,11 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
 
     public int Order => 0;
 
+    /// <summary>Rigid bodies and colliders linked to the solver, for long-run measurements.</summary>
+    public int BodyCount => bodies.Count;
+
+    public int ColliderCount => colliders.Count;
+
     public Vec3 Gravity { get; set; }
 
     public static PhysicsWorld Get() => GameEngine.Require().GetSubsystem(static () => new PhysicsWorld());
