@@ -151,14 +151,14 @@ public partial class Groundweave
     }
 
     // Filled in by the collider-agent code: the player first, no duplicates, no lost objects.
-    partial void ColliderAgentsCheckPopulation();
+    private partial void ColliderAgentsCheckPopulation();
 
     // Filled in by the surface-layer code: the blend curves rebuilt from the layers' ranges.
-    partial void CreateSplatTexturesBlendCurves();
+    private partial void CreateSplatTexturesBlendCurves();
 
     // Filled in by the tile update loop: hands the routine that regenerates tiles to the engine.
-    partial void StartTileUpdateRoutine();
+    private partial void StartTileUpdateRoutine();
 
     // Filled in by the collider-agent code: hands the routine that moves colliders with the agents to the engine.
-    partial void StartColliderRoutine();
+    private partial void StartColliderRoutine();
 }
