@@ -4,8 +4,6 @@ namespace Groundweave.Game;
 
 public partial class Groundweave
 {
-    private const float Deg2RadApprox = 0.017453292f;
-
     /// <summary>Normalises the settings and writes the process-wide mirrors.</summary>
     /// <remarks>Runs whenever the component is enabled and again at start.</remarks>
     public void Initialize()
@@ -84,7 +82,7 @@ public partial class Groundweave
         Camera? camera = autoAdjustPlayerCameraMaxDistance ? Camera.main : null;
 
         // Without a main camera there is no view angle to narrow the reach by.
-        return camera is null ? reach : reach * MathF.Cos(camera.fieldOfView * camera.aspect * 0.5f * Deg2RadApprox);
+        return camera is null ? reach : reach * MathF.Cos(camera.fieldOfView * camera.aspect * 0.5f * Mathf.Deg2Rad);
     }
 
     private void PutPlayerAboveOrigin()
