@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Groundweave.Desktop.Tests;
 
 [Collection("Window")]
+[Trait("Category", "Window")]
 public sealed class TerrainMemoryWindowTests(ITestOutputHelper output)
 {
     private const int WarmUpRebuilds = 30;
