@@ -151,7 +151,7 @@ internal static class SoakRun
             if (time >= nextReport)
             {
                 nextReport += ReportSeconds;
-                Console.WriteLine(counts.Line(time, wall.Elapsed.TotalSeconds, terrain, log, $"free trees {free.childCount} (made {made}), teleports {teleports}, not finite {notFinite}"));
+                Console.WriteLine(counts.Line(time, wall.Elapsed.TotalSeconds, terrain, log, FreeTreeText(free, made, teleports, notFinite)));
             }
 
             bool knock = time >= nextKnock;
@@ -183,7 +183,7 @@ internal static class SoakRun
             }
         }
 
-        Console.WriteLine(counts.Line(time, wall.Elapsed.TotalSeconds, terrain, log, $"free trees {free.childCount} (made {made}), teleports {teleports}, not finite {notFinite}"));
+        Console.WriteLine(counts.Line(time, wall.Elapsed.TotalSeconds, terrain, log, FreeTreeText(free, made, teleports, notFinite)));
         PrintErrors(log);
     }
 
@@ -219,6 +219,23 @@ internal static class SoakRun
         }
 
         return false;
+    }
+
+    /// <summary>The free trees come and go with the keeper, so the counts beside them are given too.</summary>
+    private static string FreeTreeText(Transform free, long made, long teleports, long notFinite)
+    {
+        int objects = 0;
+        int bodies = 0;
+        foreach (Transform tree in free)
+        {
+            objects += tree.GetComponentsInChildren<Transform>(true).Length;
+            bodies += tree.GetComponentsInChildren<Rigidbody>(true).Length;
+        }
+
+        GameEngine engine = GameEngine.Current!;
+        int allBodies = engine.FindSubsystem<Groundweave.Engine.PhysicsWorld>()?.BodyCount ?? 0;
+        return $"free trees {free.childCount} (made {made}), objects beside them {engine.ObjectCount - objects}, bodies beside them {allBodies - bodies}, " +
+            $"teleports {teleports}, not finite {notFinite}";
     }
 
     private static void Pace(double simulated, Stopwatch wall)
