@@ -26,6 +26,7 @@ public partial class Car
         body.centerOfMass = new Vec3(centre.x, -0.3f, centre.z);
 
         ApplyCustomisation();
+        KeepStartingGrip();
     }
 
     /// <summary>Colours, rims, spoiler and camber from the stored settings.</summary>
@@ -130,6 +131,13 @@ public partial class Car
 
     private void ShiftAutomatically()
     {
+        // Reverse has one gear: shifting up through the forward gears would let the car back away at any speed.
+        if (R)
+        {
+            G = 0;
+            return;
+        }
+
         if (Clutch)
         {
             return;
@@ -205,9 +213,11 @@ public partial class Car
         return angleLine;
     }
 
+    // Revs alone decide: a wheel that breaks loose revs the engine long before the car reaches the gear's top speed,
+    // and a limiter that waited for that speed let it spin without bound.
     private void LimitRevs()
     {
-        if (EngineRevs.AtLimiter(sound.pitch, EnginePitch) && Speed >= Gears[G])
+        if (EngineRevs.AtLimiter(sound.pitch, EnginePitch))
         {
             EngineTorque = 0;
             sound.pitch = EnginePitch * EngineRevs.LimiterShare;
@@ -259,6 +269,12 @@ public partial class Car
                 R = false;
             }
 
+            if (R)
+            {
+                // Reverse drives only while the pedal asks for it; released, the car rolls out.
+                EngineTorque = 0;
+            }
+
             if (EBrake)
             {
                 RL.brakeTorque = 10000f;
@@ -274,11 +290,26 @@ public partial class Car
 
         if (bodySpeed <= 0.2f)
         {
+            if (!R)
+            {
+                // Reverse is first gear's ratio backwards, whatever gear the car stopped in.
+                G = 0;
+            }
+
             R = true;
         }
         else if (!R)
         {
-            SetBrakeTorque(Drivetrain.FrontBrakeTorque(BrakeTorque), Drivetrain.RearBrakeTorque(BrakeTorque));
+            SetServiceBrakes();
+            return;
+        }
+
+        if (localVel.z > ReverseCreep || Speed > Gears[0])
+        {
+            // Rolling forward while reversing (pointing down a slope), or backing down one faster than first gear
+            // allows: the brakes hold the car instead of letting it run away.
+            EngineTorque = 0;
+            SetServiceBrakes();
             return;
         }
 
@@ -296,6 +327,11 @@ public partial class Car
             FR.brakeTorque = 0f;
         }
     }
+
+    private void SetServiceBrakes() => SetBrakeTorque(Drivetrain.FrontBrakeTorque(BrakeTorque), Drivetrain.RearBrakeTorque(BrakeTorque));
+
+    /// <summary>Forward speed in m/s above which a car in reverse counts as rolling the wrong way.</summary>
+    private const float ReverseCreep = 0.3f;
 
     // At the limiter the driven pair is held back a little.
     private void SetLimiterBrakes() => SetBrakeTorque((1f - DriveWheelsFR) * 100f, DriveWheelsFR * 100f);

@@ -92,6 +92,9 @@ public partial class Car : Behaviour
     public int inputSteer;
 
     private Rigidbody body = null!;
+
+    // The rear wheels' stiffnesses when the car started: the slide factors act on these.
+    private readonly (WheelCollider? wheel, float sideways, float forward)[] startingGrip = new (WheelCollider?, float, float)[2];
     private AudioSource sound = null!;
 
     // The angle is logged every step; its text is kept until the angle changes.
