@@ -13,7 +13,7 @@ public static class Program
                 StreamingRun.Run();
                 return;
             case "--physics":
-                PhysicsStepRun.Run();
+                PhysicsStepRun.RunBothModes();
                 return;
         }
 
