@@ -328,7 +328,32 @@ public partial class Car
         }
     }
 
-    private void SetServiceBrakes() => SetBrakeTorque(Drivetrain.FrontBrakeTorque(BrakeTorque), Drivetrain.RearBrakeTorque(BrakeTorque));
+    private void SetServiceBrakes()
+    {
+        float front = Drivetrain.FrontBrakeTorque(BrakeTorque);
+        float rear = Drivetrain.RearBrakeTorque(BrakeTorque);
+        FL.brakeTorque = WithinGrip(FL, front);
+        FR.brakeTorque = WithinGrip(FR, front);
+        RL.brakeTorque = WithinGrip(RL, rear);
+        RR.brakeTorque = WithinGrip(RR, rear);
+    }
+
+    /// <summary>A service brake torque no larger than the tyre can turn into grip on its load of the last step.</summary>
+    /// <remarks>A simple anti-lock: a locked wheel slides on the curve's lower asymptote and cannot steer, so the
+    /// pedal stops just short of the peak instead. A wheel in the air gets what was asked.</remarks>
+    private static float WithinGrip(WheelCollider wheel, float torque)
+    {
+        if (!wheel.GetGroundHit(out WheelHit hit))
+        {
+            return torque;
+        }
+
+        WheelFrictionCurve grip = wheel.forwardFriction;
+        return MathF.Min(torque, AntiLockShare * grip.extremumValue * grip.stiffness * hit.force * wheel.radius);
+    }
+
+    /// <summary>Share of the tyre's peak grip the service brakes may ask for.</summary>
+    private const float AntiLockShare = 0.92f;
 
     /// <summary>Forward speed in m/s above which a car in reverse counts as rolling the wrong way.</summary>
     private const float ReverseCreep = 0.3f;
