@@ -48,13 +48,13 @@ public static class CarFactory
     {
         CarStyle.Pickup => new Tuning(mass: 1850f, centreHeight: 0.62f, maxEngineTorque: 265, tunedPower: 0, brakeTorque: 380, driveWheelsFR: 0.5f,
             maxAngle: 24f, gears: 4, spring: 52000f, damper: 6500f, suspensionDistance: 0.26f, frontGrip: 0.85f, rearSideGrip: 1.12f, lockedGrip: 0.7f,
-            antiRollFront: 26000f, antiRollRear: 20000f),
+            antiRollFront: 11000f, antiRollRear: 8000f),
         CarStyle.Coupe => new Tuning(mass: 1350f, centreHeight: 0.46f, maxEngineTorque: 345, tunedPower: -115, brakeTorque: 330, driveWheelsFR: 1f,
             maxAngle: 26f, gears: 5, spring: 46000f, damper: 5200f, suspensionDistance: 0.16f, frontGrip: 1.15f, rearSideGrip: 0.97f, lockedGrip: 0.7f,
-            antiRollFront: 12000f, antiRollRear: 16000f),
+            antiRollFront: 6000f, antiRollRear: 9000f),
         _ => new Tuning(mass: 1150f, centreHeight: 0.52f, maxEngineTorque: 125, tunedPower: 0, brakeTorque: 300, driveWheelsFR: 0f,
             maxAngle: 34f, gears: 4, spring: 32000f, damper: 3800f, suspensionDistance: 0.2f, frontGrip: 1.05f, rearSideGrip: 1.0f, lockedGrip: 0.7f,
-            antiRollFront: 12000f, antiRollRear: 9000f),
+            antiRollFront: 5000f, antiRollRear: 4000f),
     };
 
     /// <summary>How far the car's origin sits above its axles so that the centre of mass, which the car puts 0.3 m below the

@@ -156,7 +156,8 @@ public static class GameScene
         WidgetKit.Label(p, "Tutorial text",
             "W or Up: accelerate.   S or Down: brake, and reverse from a stop.\n" +
             "A / D or Left / Right: steer.   Space: hand brake.\n" +
-            "Left Shift / Left Ctrl: shift up / down by hand.   Backspace: back on the wheels.\n\n" +
+            "Left Shift / Left Ctrl: shift up / down by hand.\n" +
+            "Backspace: put the car back on its wheels.\n\n" +
             "Throw the rear out with the hand brake and hold the slide:\n" +
             "every drift adds to your score.\n\n" +
             "Esc pauses, R restarts. A gamepad works too.",

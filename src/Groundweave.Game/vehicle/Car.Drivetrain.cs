@@ -145,7 +145,13 @@ public partial class Car
 
         // Speed is still last step's value here.
         int speed = Speed;
-        if (Drivetrain.UpShiftDue(Gears[G], speed))
+        float nose = transform.forward.y;
+        if (!Gas || nose < climbHoldPitch - ClimbEases)
+        {
+            climbHoldGear = -1;
+        }
+
+        if (Drivetrain.UpShiftDue(Gears[G], speed) && G + 1 != climbHoldGear)
         {
             StartRoutine(GearUp());
         }
@@ -153,6 +159,13 @@ public partial class Car
         // G is unchanged until the up-shift ends.
         if (Drivetrain.DownShiftDue(G, Gears[G], speed))
         {
+            if (Gas && nose > ClimbingNose)
+            {
+                // The gear could not hold its speed up this hill: shifting back into it would only drop out again.
+                climbHoldGear = G;
+                climbHoldPitch = nose;
+            }
+
             StartRoutine(GearDown());
         }
     }
@@ -215,9 +228,11 @@ public partial class Car
 
     // Revs alone decide: a wheel that breaks loose revs the engine long before the car reaches the gear's top speed,
     // and a limiter that waited for that speed let it spin without bound.
+    // Wheels turned backwards by a car rolling back against its gear are not the engine revving: the drive stays on.
     private void LimitRevs()
     {
-        if (EngineRevs.AtLimiter(sound.pitch, EnginePitch))
+        bool drivenAhead = R ? RPM < 0f : RPM > 0f;
+        if (EngineRevs.AtLimiter(sound.pitch, EnginePitch) && (drivenAhead || Speed >= Gears[G]))
         {
             EngineTorque = 0;
             sound.pitch = EnginePitch * EngineRevs.LimiterShare;
@@ -351,6 +366,12 @@ public partial class Car
         WheelFrictionCurve grip = wheel.forwardFriction;
         return MathF.Min(torque, AntiLockShare * grip.extremumValue * grip.stiffness * hit.force * wheel.radius);
     }
+
+    /// <summary>Sine of the nose-up angle (about 4°) above which the car counts as climbing when it shifts down.</summary>
+    private const float ClimbingNose = 0.07f;
+
+    /// <summary>How far (as a sine, about 3°) the nose must drop below where the car shifted down before it shifts up again.</summary>
+    private const float ClimbEases = 0.05f;
 
     /// <summary>Share of the tyre's peak grip the service brakes may ask for.</summary>
     private const float AntiLockShare = 0.92f;

@@ -97,6 +97,7 @@ public class CarReset : Behaviour
         {
             car.EngineTorque = 0;
             car.R = false;
+            car.G = 0;
         }
     }
 

@@ -176,7 +176,7 @@ public sealed class CarHandlingTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{style}: lateral {at40:F2} g at 40 km/h (roll {roll40:F1}°), {at60:F2} g at 60 km/h (roll {roll:F1}°)");
         Assert.InRange(at40, low, high);
         Assert.InRange(at60, low, high);
-        Assert.InRange(roll, 1.5f, 8f);
+        Assert.InRange(roll, 2f, 7f);
         Assert.True(d.Body.transform.up.y > 0.9f);
     }
 
@@ -324,5 +324,38 @@ public sealed class CarHandlingTests(ITestOutputHelper output) : IDisposable
         Assert.True(lowest > 0f, $"the body went {-lowest * 100f:F0} cm into the ground");
         Assert.True(d.Body.transform.up.y > 0.99f);
         Assert.InRange(d.Body.position.y, RestHeight(style) - 0.05f, RestHeight(style) + 0.05f);
+    }
+
+    [Theory]
+    [InlineData(CarStyle.Hatchback, 14f, 28f)]
+    [InlineData(CarStyle.Hatchback, 20f, 6f)]
+    [InlineData(CarStyle.Pickup, 14f, 28f)]
+    [InlineData(CarStyle.Pickup, 20f, 10f)]
+    [InlineData(CarStyle.Coupe, 14f, 40f)]
+    [InlineData(CarStyle.Coupe, 20f, 30f)]
+    public void ClimbingASteepSlopeAtFullThrottle_PullsUpItWithoutHuntingBetweenGears(CarStyle style, float slope, float slowest)
+    {
+        TestCarBuilder.Ground(slope);
+        Quat tilt = Quat.Euler(-slope, 0f, 0f);
+        // Let go on the slope without brakes, so it has begun to roll back when the throttle opens.
+        Driven d = Spawn(style, tilt * new Vec3(0f, RestHeight(style) + 0.05f, 0f), tilt, settle: 0.5f);
+        Vec3 start = d.Body.position;
+        d.Controls.SetGas(true);
+        int shifts = 0;
+        int gear = d.Car.G;
+        float lowest = 0f;
+        for (int step = 0; step < 50 * 20; step++)
+        {
+            host.Step();
+            shifts += d.Car.G != gear ? 1 : 0;
+            gear = d.Car.G;
+            lowest = MathF.Min(lowest, Vec3.Dot(d.Body.position - start, tilt * Vec3.forward));
+        }
+
+        float climbing = Vec3.Dot(d.Body.velocity, tilt * Vec3.forward) / Kmh;
+        output.WriteLine($"{style}: {slope}° climb at full throttle: {climbing:F0} km/h after 20 s in gear {d.Car.G + 1}, {shifts} gear changes, rolled back {-lowest:F1} m first");
+        Assert.True(climbing >= slowest, $"climbing at {climbing:F0} km/h");
+        Assert.True(shifts <= 2, $"{shifts} gear changes");
+        Assert.True(lowest > -4f, $"rolled back {-lowest:F1} m");
     }
 }
