@@ -19,7 +19,7 @@ public static class Program
                 WindowSoakRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0);
                 return;
             case "--physics":
-                PhysicsStepRun.Run();
+                PhysicsStepRun.RunBothModes();
                 return;
         }
 

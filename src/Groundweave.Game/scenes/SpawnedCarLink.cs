@@ -16,7 +16,7 @@ public class SpawnedCarLink : Behaviour
     public Speedometer? speedometer;
 
     /// <summary>Height of the car's origin above the ground when it is let go.</summary>
-    public float dropHeight = 0.8f;
+    public float dropHeight = 1.1f;
 
     private Rigidbody? body;
     private bool waiting = true;
