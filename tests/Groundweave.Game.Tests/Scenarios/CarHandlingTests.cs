@@ -358,4 +358,21 @@ public sealed class CarHandlingTests(ITestOutputHelper output) : IDisposable
         Assert.True(shifts <= 2, $"{shifts} gear changes");
         Assert.True(lowest > -4f, $"rolled back {-lowest:F1} m");
     }
+
+    [Fact]
+    public void SetDownOnATenDegreeSlope_Untouched_WaitsThereUntilTheThrottle()
+    {
+        TestCarBuilder.Ground(10f);
+        Quat tilt = Quat.Euler(-10f, 0f, 0f);
+        Driven d = Spawn(CarStyle.Hatchback, tilt * new Vec3(0f, RestHeight(CarStyle.Hatchback) + 0.05f, 0f), tilt * Quat.Euler(0f, 180f, 0f), settle: 0.5f);
+        Vec3 parked = d.Body.position;
+        host.RunSeconds(10f);
+        float crept = Vec3.Distance(parked, d.Body.position);
+
+        d.Controls.SetGas(true);
+        host.RunSeconds(3f);
+
+        Assert.True(crept < 0.05f, $"crept {crept:F2} m downhill");
+        Assert.True(d.Car.localVel.z > 5f, $"drove off at {d.Car.localVel.z:F1} m/s");
+    }
 }
