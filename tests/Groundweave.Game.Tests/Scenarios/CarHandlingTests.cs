@@ -337,9 +337,11 @@ public sealed class CarHandlingTests(ITestOutputHelper output) : IDisposable
     {
         TestCarBuilder.Ground(slope);
         Quat tilt = Quat.Euler(-slope, 0f, 0f);
-        // Let go on the slope without brakes, so it has begun to roll back when the throttle opens.
         Driven d = Spawn(style, tilt * new Vec3(0f, RestHeight(style) + 0.05f, 0f), tilt, settle: 0.5f);
         Vec3 start = d.Body.position;
+
+        // Rolling back down the slope when the throttle opens, as after a stall on a hill.
+        d.Body.velocity = tilt * new Vec3(0f, 0f, -3f);
         d.Controls.SetGas(true);
         int shifts = 0;
         int gear = d.Car.G;
@@ -356,7 +358,7 @@ public sealed class CarHandlingTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{style}: {slope}° climb at full throttle: {climbing:F0} km/h after 20 s in gear {d.Car.G + 1}, {shifts} gear changes, rolled back {-lowest:F1} m first");
         Assert.True(climbing >= slowest, $"climbing at {climbing:F0} km/h");
         Assert.True(shifts <= 2, $"{shifts} gear changes");
-        Assert.True(lowest > -4f, $"rolled back {-lowest:F1} m");
+        Assert.True(lowest > -12f, $"rolled back {-lowest:F1} m");
     }
 
     [Fact]
