@@ -11,6 +11,10 @@ public sealed class CarHandlingTests(ITestOutputHelper output) : IDisposable
     private const float Kmh = 1f / 3.6f;
     private readonly HeadlessEngine host = HeadlessEngine.Start(frameTime: 0.02f);
 
+    // What the last circle measured besides its lateral g.
+    private float roll;
+    private float heldSpeed;
+
     public void Dispose() => host.Dispose();
 
     private sealed record Driven(Car Car, Rigidbody Body, AndroidControls Controls)
@@ -104,9 +108,6 @@ public sealed class CarHandlingTests(ITestOutputHelper output) : IDisposable
         heldSpeed = d.Speed;
         return sum / n / 9.81f;
     }
-
-    private float roll;
-    private float heldSpeed;
 
     public static TheoryData<CarStyle, float, float, float, float, float, float> Straight => new()
     {
