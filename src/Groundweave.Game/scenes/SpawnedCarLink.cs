@@ -69,6 +69,12 @@ public class SpawnedCarLink : Behaviour
         }
 
         float ground = Groundweave.GetTerrainSample(p).height;
+        if (!float.IsFinite(ground))
+        {
+            // No ground to put the car on: it waits rather than taking a position that poisons the physics.
+            return;
+        }
+
         body.transform.position = new Vec3(p.x, ground + dropHeight, p.z);
         body.isKinematic = false;
         body.velocity = Vec3.zero;

@@ -46,6 +46,11 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
 
     public int Order => 0;
 
+    /// <summary>Rigid bodies and colliders linked to the solver, for long-run measurements.</summary>
+    public int BodyCount => bodies.Count;
+
+    public int ColliderCount => colliders.Count;
+
     public Vec3 Gravity { get; set; }
 
     /// <summary>Solve in the solver's deterministic mode, so the same inputs give the same run in every launch.</summary>
