@@ -176,26 +176,6 @@ public static partial class NoiseGenerator
     /// <summary>The slope of <see cref="Smooth"/>: 30t²(t² − 2t + 1).</summary>
     public static float SmoothDerivative(float t) => 30f * t * t * (t * (t - 2f) + 1f);
 
-    /// <summary>Fractal sum of octaves of one function at one point, normalised by the summed amplitudes.</summary>
-    /// <remarks>Only the value is clamped to [−1, 1]; the derivative stays exact wherever the value is inside.</remarks>
-    public static NoiseSample Sum(NoiseMethod method, Vec3 point, float frequency, int octaves, float lacunarity, float persistence)
-    {
-        NoiseSample sum = method(point, frequency);
-        float amplitude = 1f;
-        float range = 1f;
-        for (int o = 1; o < octaves; o++)
-        {
-            frequency *= lacunarity;
-            amplitude *= persistence;
-            range += amplitude;
-            sum += method(point, frequency) * amplitude;
-        }
-
-        sum = sum * (1f / range);
-        sum.value = Mathf.Clamp(sum.value, -1f, 1f);
-        return sum;
-    }
-
     // A separate method keeps the product in float arithmetic, multiplied before it is divided.
     private static float ComputeSimplexScale2D()
     {

@@ -1,0 +1,119 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+// The fractal sum. A call through the method table per octave cost more than the octave itself, so a sum of one of the
+// table's own functions runs a loop specialised to that function, with the running sum held in one register as
+// (value, dx, dy, dz). Any other function goes through the delegate; both add the same floats in the same order.
+public static partial class NoiseGenerator
+{
+    /// <summary>Fractal sum of octaves of one function at one point, normalised by the summed amplitudes.</summary>
+    /// <remarks>Only the value is clamped to [−1, 1]; the derivative stays exact wherever the value is inside.</remarks>
+    public static NoiseSample Sum(NoiseMethod method, Vec3 point, float frequency, int octaves, float lacunarity, float persistence)
+    {
+        NoiseMethod[] builtIn = Tables.methods;
+        for (int i = 0; i < builtIn.Length; i++)
+        {
+            if (ReferenceEquals(method, builtIn[i]))
+            {
+                return Sum(i, point, frequency, octaves, lacunarity, persistence);
+            }
+        }
+
+        return Sum(new Delegated(method), point, frequency, octaves, lacunarity, persistence);
+    }
+
+    /// <summary>The sum of method table entry <paramref name="entry"/> (0–7), without going through the table.</summary>
+    internal static NoiseSample Sum(int entry, Vec3 point, float frequency, int octaves, float lacunarity, float persistence) => entry switch
+    {
+        0 => Sum(default(Value2DKind), point, frequency, octaves, lacunarity, persistence),
+        1 => Sum(default(Value3DKind), point, frequency, octaves, lacunarity, persistence),
+        2 => Sum(default(Perlin2DKind), point, frequency, octaves, lacunarity, persistence),
+        3 => Sum(default(Perlin3DKind), point, frequency, octaves, lacunarity, persistence),
+        4 => Sum(default(SimplexValue2DKind), point, frequency, octaves, lacunarity, persistence),
+        5 => Sum(default(SimplexValue3DKind), point, frequency, octaves, lacunarity, persistence),
+        6 => Sum(default(Simplex2DKind), point, frequency, octaves, lacunarity, persistence),
+        7 => Sum(default(Simplex3DKind), point, frequency, octaves, lacunarity, persistence),
+        _ => throw new ArgumentOutOfRangeException(nameof(entry), entry, "The method table has entries 0 to 7."),
+    };
+
+    // Generic over a struct, so each kind gets its own compiled loop with a direct call in it.
+    private static NoiseSample Sum<TKind>(TKind kind, Vec3 point, float frequency, int octaves, float lacunarity, float persistence)
+        where TKind : struct, INoiseKind
+    {
+        Vector128<float> sum = AsLanes(kind.Sample(point, frequency));
+        float amplitude = 1f;
+        float range = 1f;
+        for (int o = 1; o < octaves; o++)
+        {
+            frequency *= lacunarity;
+            amplitude *= persistence;
+            range += amplitude;
+            sum += AsLanes(kind.Sample(point, frequency)) * amplitude;
+        }
+
+        NoiseSample result = AsSample(sum * (1f / range));
+        result.value = Mathf.Clamp(result.value, -1f, 1f);
+        return result;
+    }
+
+    private interface INoiseKind
+    {
+        NoiseSample Sample(Vec3 point, float frequency);
+    }
+
+    private readonly struct Delegated(NoiseMethod method) : INoiseKind
+    {
+        public NoiseSample Sample(Vec3 point, float frequency) => method(point, frequency);
+    }
+
+    private readonly struct Value2DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => Value2D(point, frequency);
+    }
+
+    private readonly struct Value3DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => Value3D(point, frequency);
+    }
+
+    private readonly struct Perlin2DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => Perlin2D(point, frequency);
+    }
+
+    private readonly struct Perlin3DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => Perlin3D(point, frequency);
+    }
+
+    private readonly struct SimplexValue2DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => SimplexValue2D(point, frequency);
+    }
+
+    private readonly struct SimplexValue3DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => SimplexValue3D(point, frequency);
+    }
+
+    private readonly struct Simplex2DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => Simplex2D(point, frequency);
+    }
+
+    private readonly struct Simplex3DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => Simplex3D(point, frequency);
+    }
+}
