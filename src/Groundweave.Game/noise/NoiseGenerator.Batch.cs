@@ -1,0 +1,179 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+// Many points at once. Kinds with an eight-lane path take the points eight at a time; the rest, the last few points
+// and machines without 256-bit vectors take the scalar functions. Both give the same bits for every point.
+public static partial class NoiseGenerator
+{
+    /// <summary>One evaluation of <paramref name="method"/> at every point, as <c>method(points[i], frequency)</c>.</summary>
+    public static void Sample(NoiseMethod method, ReadOnlySpan<Vec3> points, float frequency, Span<NoiseSample> results)
+    {
+        CheckLengths(points, results);
+        int done = EntryOf(method) == (int)NoiseMethodType.Perlin3D && WideSupported
+            ? SampleWide(default(Perlin3DWide), points, frequency, results)
+            : 0;
+        for (int i = done; i < points.Length; i++)
+        {
+            results[i] = method(points[i], frequency);
+        }
+    }
+
+    /// <summary>The fractal sum at every point, as <see cref="Sum(NoiseMethod, Vec3, float, int, float, float)"/> gives it.</summary>
+    public static void Sum(
+        NoiseMethod method, ReadOnlySpan<Vec3> points, float frequency, int octaves, float lacunarity, float persistence, Span<NoiseSample> results)
+    {
+        CheckLengths(points, results);
+        int done = EntryOf(method) == (int)NoiseMethodType.Perlin3D && WideSupported
+            ? SumWide(default(Perlin3DWide), points, frequency, octaves, lacunarity, persistence, results)
+            : 0;
+        for (int i = done; i < points.Length; i++)
+        {
+            results[i] = Sum(method, points[i], frequency, octaves, lacunarity, persistence);
+        }
+    }
+
+    /// <summary>The method table entry (0–7) that <paramref name="method"/> is, or −1 for any other function.</summary>
+    private static int EntryOf(NoiseMethod method)
+    {
+        NoiseMethod[] builtIn = Tables.methods;
+        for (int i = 0; i < builtIn.Length; i++)
+        {
+            if (ReferenceEquals(method, builtIn[i]))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void CheckLengths(ReadOnlySpan<Vec3> points, Span<NoiseSample> results)
+    {
+        if (results.Length < points.Length)
+        {
+            throw new ArgumentException($"{points.Length} points need as many results; only {results.Length} were given.", nameof(results));
+        }
+    }
+
+    // Returns how many points it did: whole groups of eight.
+    private static unsafe int SampleWide<TKind>(TKind kind, ReadOnlySpan<Vec3> points, float frequency, Span<NoiseSample> results)
+        where TKind : struct, IWideKind
+    {
+        int groups = points.Length / 8 * 8;
+        byte* table = WideHash;
+        Vector256<float> f = Vector256.Create(frequency);
+        fixed (Vec3* p = points)
+        fixed (NoiseSample* r = results)
+        {
+            for (int i = 0; i < groups; i += 8)
+            {
+                Load(p + i, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z);
+                Store(kind.Sample(x, y, z, f, table), r + i);
+            }
+        }
+
+        return groups;
+    }
+
+    private static unsafe int SumWide<TKind>(
+        TKind kind, ReadOnlySpan<Vec3> points, float frequency, int octaves, float lacunarity, float persistence, Span<NoiseSample> results)
+        where TKind : struct, IWideKind
+    {
+        int groups = points.Length / 8 * 8;
+        byte* table = WideHash;
+        fixed (Vec3* p = points)
+        fixed (NoiseSample* r = results)
+        {
+            for (int i = 0; i < groups; i += 8)
+            {
+                Load(p + i, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z);
+                Store(SumWide(kind, x, y, z, frequency, octaves, lacunarity, persistence, table), r + i);
+            }
+        }
+
+        return groups;
+    }
+
+    // The scalar sum's steps lane by lane: the same frequency, amplitude and range for all eight points.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe Wide SumWide<TKind>(
+        TKind kind, Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity,
+        float persistence, byte* table)
+        where TKind : struct, IWideKind
+    {
+        Wide sum = kind.Sample(x, y, z, Vector256.Create(frequency), table);
+        float amplitude = 1f;
+        float range = 1f;
+        for (int o = 1; o < octaves; o++)
+        {
+            frequency *= lacunarity;
+            amplitude *= persistence;
+            range += amplitude;
+            Wide octave = kind.Sample(x, y, z, Vector256.Create(frequency), table);
+            sum.value += octave.value * amplitude;
+            sum.dx += octave.dx * amplitude;
+            sum.dy += octave.dy * amplitude;
+            sum.dz += octave.dz * amplitude;
+        }
+
+        float scale = 1f / range;
+        sum.value *= scale;
+        sum.dx *= scale;
+        sum.dy *= scale;
+        sum.dz *= scale;
+
+        // Clamp as the scalar sum does: a NaN passes through both comparisons untouched.
+        Vector256<float> low = Vector256.Create(-1f);
+        Vector256<float> high = Vector256<float>.One;
+        sum.value = Vector256.ConditionalSelect(Vector256.LessThan(sum.value, low), low,
+            Vector256.ConditionalSelect(Vector256.GreaterThan(sum.value, high), high, sum.value));
+        return sum;
+    }
+
+    // Eight points as three vectors of x, y and z.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Load(Vec3* points, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z)
+    {
+        Vector256<int> stride = Vector256.Create(0, 3, 6, 9, 12, 15, 18, 21);
+        float* p = (float*)points;
+        x = Avx2.GatherVector256(p, stride, 4);
+        y = Avx2.GatherVector256(p + 1, stride, 4);
+        z = Avx2.GatherVector256(p + 2, stride, 4);
+    }
+
+    // Eight samples from lanes back to (value, dx, dy, dz) records: a four-by-eight transpose.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Store(Wide s, NoiseSample* results)
+    {
+        Vector256<float> vx01 = Avx.UnpackLow(s.value, s.dx);
+        Vector256<float> vx23 = Avx.UnpackHigh(s.value, s.dx);
+        Vector256<float> yz01 = Avx.UnpackLow(s.dy, s.dz);
+        Vector256<float> yz23 = Avx.UnpackHigh(s.dy, s.dz);
+        Vector256<float> s04 = Avx.Shuffle(vx01, yz01, 0x44);
+        Vector256<float> s15 = Avx.Shuffle(vx01, yz01, 0xEE);
+        Vector256<float> s26 = Avx.Shuffle(vx23, yz23, 0x44);
+        Vector256<float> s37 = Avx.Shuffle(vx23, yz23, 0xEE);
+        float* r = (float*)results;
+        Avx.Store(r, Avx.Permute2x128(s04, s15, 0x20));
+        Avx.Store(r + 8, Avx.Permute2x128(s26, s37, 0x20));
+        Avx.Store(r + 16, Avx.Permute2x128(s04, s15, 0x31));
+        Avx.Store(r + 24, Avx.Permute2x128(s26, s37, 0x31));
+    }
+
+    private interface IWideKind
+    {
+        unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table);
+    }
+
+    private readonly struct Perlin3DWide : IWideKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
+            Perlin3D(x, y, z, frequency, table);
+    }
+}

@@ -1,0 +1,221 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
+namespace Groundweave.Game;
+
+// Eight samples at a time, one per lane of 256-bit vectors: every lane runs exactly the float operations of the scalar
+// function in the same order (no fused multiply-adds, as the scalar code has none), so the results are the same bits.
+// Hash lookups are gathers from a byte copy of the permutation: one 32-bit gather reads H[i] and H[i + 1] together.
+// The gradient tables are small enough to be picked from registers by permutes.
+public static partial class NoiseGenerator
+{
+    /// <summary>Eight samples in lanes: values and the three derivative components.</summary>
+    private struct Wide
+    {
+        public Vector256<float> value;
+        public Vector256<float> dx;
+        public Vector256<float> dy;
+        public Vector256<float> dz;
+    }
+
+    /// <summary>Whether the eight-lane paths can run here; otherwise batches fall back to the scalar functions.</summary>
+    internal static bool WideSupported => Avx2.IsSupported;
+
+    /// <summary>Cells masked to 0–255 and fractions, lane by lane as <see cref="Lattice"/> does for four.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Lattice(Vector256<float> p, out Vector256<int> cell, out Vector256<float> t0)
+    {
+        Vector256<float> floor = Vector256.Floor(p);
+        if (Vector256.LessThanAll(Vector256.Abs(p), Vector256.Create(2147483648f)))
+        {
+            cell = Vector256.ConvertToInt32Native(floor) & Vector256.Create(hashMask);
+            t0 = p - floor;
+        }
+        else
+        {
+            Vector256<int> whole = Vector256.ConvertToInt32(floor);
+            cell = whole & Vector256.Create(hashMask);
+            t0 = p - Vector256.ConvertToSingle(whole);
+        }
+    }
+
+    /// <summary>H[i] | H[i + 1] &lt;&lt; 8 | … for each lane's i in 0–511.</summary>
+    /// <remarks>
+    /// With byte permutes the four bytes of each lane are looked up in the 256-entry table held in four registers (the
+    /// table repeats, so H[i] is H[i AND 255]); that is much quicker than a gather, which reads them from memory.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe Vector256<int> HashPairs(byte* table, Vector256<int> i)
+    {
+        if (Avx512Vbmi.IsSupported)
+        {
+            // Each lane's low byte spread over its four bytes, plus 0, 1, 2, 3: the indices of H[i] to H[i + 3].
+            Vector256<byte> spread = Avx2.Shuffle(i.AsByte(), WideTables.spreadLowByte);
+            Vector512<byte> index = Avx2.Add(spread, WideTables.byteSteps).ToVector512Unsafe();
+            Vector512<byte> low = Avx512Vbmi.PermuteVar64x8x2(WideTables.hash0, index, WideTables.hash1);
+            Vector512<byte> high = Avx512Vbmi.PermuteVar64x8x2(WideTables.hash2, index, WideTables.hash3);
+            return Avx512BW.BlendVariable(low, high, index).GetLower().AsInt32();
+        }
+
+        return Avx2.GatherVector256((int*)table, i, 1);
+    }
+
+    /// <summary>Entry (index AND 15) of a sixteen-entry table held as two vectors.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Pick16(Vector256<float> low, Vector256<float> high, Vector256<int> index)
+    {
+        if (Avx512F.VL.IsSupported)
+        {
+            return Avx512F.VL.PermuteVar8x32x2(low, index, high);
+        }
+
+        // Bit 3 of the index moved to the sign bit chooses the half.
+        return Avx.BlendVariable(Avx2.PermuteVar8x32(low, index), Avx2.PermuteVar8x32(high, index), Avx2.ShiftLeftLogical(index, 28).AsSingle());
+    }
+
+    /// <summary>Perlin3D for eight points in lanes, each lane with its own frequency.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe Wide Perlin3D(Vector256<float> px, Vector256<float> py, Vector256<float> pz, Vector256<float> frequency, byte* table)
+    {
+        Lattice(px * frequency, out Vector256<int> ix0, out Vector256<float> tx0);
+        Lattice(py * frequency, out Vector256<int> iy0, out Vector256<float> ty0);
+        Lattice(pz * frequency, out Vector256<int> iz0, out Vector256<float> tz0);
+        Vector256<float> one = Vector256<float>.One;
+        Vector256<float> tx1 = tx0 - one;
+        Vector256<float> ty1 = ty0 - one;
+        Vector256<float> tz1 = tz0 - one;
+
+        Vector256<int> mask = Vector256.Create(hashMask);
+        Vector256<int> hx = HashPairs(table, ix0);
+        Vector256<int> hx0 = hx & mask;
+        Vector256<int> hx1 = (hx >> 8) & mask;
+        Vector256<int> hz0 = HashPairs(table, hx0 + iz0);
+        Vector256<int> hz1 = HashPairs(table, hx1 + iz0);
+        Vector256<int> c00 = HashPairs(table, (hz0 & mask) + iy0);
+        Vector256<int> c10 = HashPairs(table, (hz1 & mask) + iy0);
+        Vector256<int> c01 = HashPairs(table, ((hz0 >> 8) & mask) + iy0);
+        Vector256<int> c11 = HashPairs(table, ((hz1 >> 8) & mask) + iy0);
+
+        // Corner digits: offset in x, y, z. The low byte of each pair is the y0 corner, the next byte the y1 corner.
+        Wide g000 = Gradient3D(c00, tx0, ty0, tz0);
+        Wide g100 = Gradient3D(c10, tx1, ty0, tz0);
+        Wide g010 = Gradient3D(c00 >> 8, tx0, ty1, tz0);
+        Wide g110 = Gradient3D(c10 >> 8, tx1, ty1, tz0);
+        Wide g001 = Gradient3D(c01, tx0, ty0, tz1);
+        Wide g101 = Gradient3D(c11, tx1, ty0, tz1);
+        Wide g011 = Gradient3D(c01 >> 8, tx0, ty1, tz1);
+        Wide g111 = Gradient3D(c11 >> 8, tx1, ty1, tz1);
+
+        Vector256<float> dtx = Fade1(tx0);
+        Vector256<float> dty = Fade1(ty0);
+        Vector256<float> dtz = Fade1(tz0);
+        Vector256<float> tx = Fade(tx0);
+        Vector256<float> ty = Fade(ty0);
+        Vector256<float> tz = Fade(tz0);
+
+        Vector256<float> a = g000.value;
+        Vector256<float> b = g100.value - g000.value;
+        Vector256<float> c = g010.value - g000.value;
+        Vector256<float> d = g001.value - g000.value;
+        Vector256<float> e = g110.value - g010.value - g100.value + g000.value;
+        Vector256<float> f = g101.value - g001.value - g100.value + g000.value;
+        Vector256<float> g = g011.value - g001.value - g010.value + g000.value;
+        Vector256<float> h = g111.value - g011.value - g101.value + g001.value - g110.value + g010.value + g100.value - g000.value;
+
+        Wide sample;
+        sample.value = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
+        sample.dx = (Blend(g000.dx, g100.dx, g010.dx, g110.dx, g001.dx, g101.dx, g011.dx, g111.dx, tx, ty, tz)
+            + dtx * (b + e * ty + (f + h * ty) * tz)) * frequency;
+        sample.dy = (Blend(g000.dy, g100.dy, g010.dy, g110.dy, g001.dy, g101.dy, g011.dy, g111.dy, tx, ty, tz)
+            + dty * (c + e * tx + (g + h * tx) * tz)) * frequency;
+        sample.dz = (Blend(g000.dz, g100.dz, g010.dz, g110.dz, g001.dz, g101.dz, g011.dz, g111.dz, tx, ty, tz)
+            + dtz * (d + f * tx + (g + h * tx) * ty)) * frequency;
+        return sample;
+    }
+
+    // A corner's gradient picked by the low four bits of each lane's hash, and its dot product with the offset.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Wide Gradient3D(Vector256<int> hash, Vector256<float> tx, Vector256<float> ty, Vector256<float> tz)
+    {
+        Wide g;
+        g.dx = Pick16(WideTables.gradient3DXLow, WideTables.gradient3DXHigh, hash);
+        g.dy = Pick16(WideTables.gradient3DYLow, WideTables.gradient3DYHigh, hash);
+        g.dz = Pick16(WideTables.gradient3DZLow, WideTables.gradient3DZHigh, hash);
+        g.value = g.dx * tx + g.dy * ty + g.dz * tz;
+        return g;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Fade(Vector256<float> t) =>
+        t * t * t * (t * (t * 6f - Vector256.Create(15f)) + Vector256.Create(10f));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Fade1(Vector256<float> t) =>
+        30f * t * t * (t * (t - Vector256.Create(2f)) + Vector256<float>.One);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Blend(
+        Vector256<float> c000, Vector256<float> c100, Vector256<float> c010, Vector256<float> c110,
+        Vector256<float> c001, Vector256<float> c101, Vector256<float> c011, Vector256<float> c111,
+        Vector256<float> tx, Vector256<float> ty, Vector256<float> tz)
+    {
+        Vector256<float> a = c000;
+        Vector256<float> b = c100 - c000;
+        Vector256<float> c = c010 - c000;
+        Vector256<float> d = c001 - c000;
+        Vector256<float> e = c110 - c010 - c100 + c000;
+        Vector256<float> f = c101 - c001 - c100 + c000;
+        Vector256<float> g = c011 - c001 - c010 + c000;
+        Vector256<float> h = c111 - c011 - c101 + c001 - c110 + c010 + c100 - c000;
+        return a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
+    }
+
+    // Built once, after the published tables.
+    private static class WideTables
+    {
+        /// <summary><see cref="hash"/> as bytes, padded so that a 32-bit read at any index up to 511 stays inside.</summary>
+        public static readonly byte[] hash = PaddedHash();
+
+        public static readonly Vector512<byte> hash0 = Vector512.Create<byte>(hash.AsSpan(0, 64));
+        public static readonly Vector512<byte> hash1 = Vector512.Create<byte>(hash.AsSpan(64, 64));
+        public static readonly Vector512<byte> hash2 = Vector512.Create<byte>(hash.AsSpan(128, 64));
+        public static readonly Vector512<byte> hash3 = Vector512.Create<byte>(hash.AsSpan(192, 64));
+        public static readonly Vector256<byte> spreadLowByte = Vector256.Create((byte)0, 0, 0, 0, 4, 4, 4, 4, 8, 8, 8, 8, 12, 12, 12, 12, 0, 0, 0, 0, 4, 4, 4, 4, 8, 8, 8, 8, 12, 12, 12, 12);
+        public static readonly Vector256<byte> byteSteps = Vector256.Create(0x03020100).AsByte();
+
+        public static readonly Vector256<float> gradient3DXLow = Column(gradients3D, 0, 0);
+        public static readonly Vector256<float> gradient3DXHigh = Column(gradients3D, 0, 8);
+        public static readonly Vector256<float> gradient3DYLow = Column(gradients3D, 1, 0);
+        public static readonly Vector256<float> gradient3DYHigh = Column(gradients3D, 1, 8);
+        public static readonly Vector256<float> gradient3DZLow = Column(gradients3D, 2, 0);
+        public static readonly Vector256<float> gradient3DZHigh = Column(gradients3D, 2, 8);
+
+        private static byte[] PaddedHash()
+        {
+            // Pinned, so the gathers can read it by address for as long as the process runs.
+            byte[] bytes = GC.AllocateArray<byte>(NoiseGenerator.hash.Length + 3, pinned: true);
+            for (int i = 0; i < NoiseGenerator.hash.Length; i++)
+            {
+                bytes[i] = (byte)NoiseGenerator.hash[i];
+            }
+
+            return bytes;
+        }
+
+        private static Vector256<float> Column(Engine.Vec3[] table, int axis, int start)
+        {
+            Span<float> lanes = stackalloc float[8];
+            for (int i = 0; i < 8; i++)
+            {
+                lanes[i] = table[start + i][axis];
+            }
+
+            return Vector256.Create<float>(lanes);
+        }
+    }
+
+    /// <summary>The address of the padded byte table; it is pinned for the life of the process.</summary>
+    private static unsafe byte* WideHash => (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(WideTables.hash));
+}
