@@ -146,9 +146,21 @@ public static partial class NoiseGenerator
         z = Avx2.GatherVector256(p + 2, stride, 4);
     }
 
-    // Eight samples from lanes back to (value, dx, dy, dz) records: a four-by-eight transpose.
+    // Eight samples from lanes back to (value, dx, dy, dz) records.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe void Store(Wide s, NoiseSample* results)
+    {
+        Transpose(s, out Vector256<float> s01, out Vector256<float> s23, out Vector256<float> s45, out Vector256<float> s67);
+        float* r = (float*)results;
+        Avx.Store(r, s01);
+        Avx.Store(r + 8, s23);
+        Avx.Store(r + 16, s45);
+        Avx.Store(r + 24, s67);
+    }
+
+    // A four-by-eight transpose: each result holds two neighbouring samples as (value, dx, dy, dz) twice.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Transpose(Wide s, out Vector256<float> s01, out Vector256<float> s23, out Vector256<float> s45, out Vector256<float> s67)
     {
         Vector256<float> vx01 = Avx.UnpackLow(s.value, s.dx);
         Vector256<float> vx23 = Avx.UnpackHigh(s.value, s.dx);
@@ -158,11 +170,10 @@ public static partial class NoiseGenerator
         Vector256<float> s15 = Avx.Shuffle(vx01, yz01, 0xEE);
         Vector256<float> s26 = Avx.Shuffle(vx23, yz23, 0x44);
         Vector256<float> s37 = Avx.Shuffle(vx23, yz23, 0xEE);
-        float* r = (float*)results;
-        Avx.Store(r, Avx.Permute2x128(s04, s15, 0x20));
-        Avx.Store(r + 8, Avx.Permute2x128(s26, s37, 0x20));
-        Avx.Store(r + 16, Avx.Permute2x128(s04, s15, 0x31));
-        Avx.Store(r + 24, Avx.Permute2x128(s26, s37, 0x31));
+        s01 = Avx.Permute2x128(s04, s15, 0x20);
+        s23 = Avx.Permute2x128(s26, s37, 0x20);
+        s45 = Avx.Permute2x128(s04, s15, 0x31);
+        s67 = Avx.Permute2x128(s26, s37, 0x31);
     }
 
     private interface IWideKind

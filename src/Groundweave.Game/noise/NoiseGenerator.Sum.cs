@@ -31,7 +31,9 @@ public static partial class NoiseGenerator
         0 => Sum(default(Value2DKind), point, frequency, octaves, lacunarity, persistence),
         1 => Sum(default(Value3DKind), point, frequency, octaves, lacunarity, persistence),
         2 => Sum(default(Perlin2DKind), point, frequency, octaves, lacunarity, persistence),
-        3 => Sum(default(Perlin3DKind), point, frequency, octaves, lacunarity, persistence),
+        3 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(Perlin3DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(Perlin3DKind), point, frequency, octaves, lacunarity, persistence),
         4 => Sum(default(SimplexValue2DKind), point, frequency, octaves, lacunarity, persistence),
         5 => Sum(default(SimplexValue3DKind), point, frequency, octaves, lacunarity, persistence),
         6 => Sum(default(Simplex2DKind), point, frequency, octaves, lacunarity, persistence),
@@ -58,6 +60,75 @@ public static partial class NoiseGenerator
         result.value = Mathf.Clamp(result.value, -1f, 1f);
         return result;
     }
+
+    // The octaves of one point side by side in eight lanes, each lane at its own frequency and weighed by its own
+    // amplitude, then added up in octave order exactly as the loop above adds them.
+    private static unsafe NoiseSample SumAcrossLanes<TKind>(
+        TKind kind, Vec3 point, float frequency, int octaves, float lacunarity, float persistence)
+        where TKind : struct, IWideKind
+    {
+        Vector256<float> x = Vector256.Create(point.x);
+        Vector256<float> y = Vector256.Create(point.y);
+        Vector256<float> z = Vector256.Create(point.z);
+        byte* table = WideHash;
+        float* frequencies = stackalloc float[8];
+        float* amplitudes = stackalloc float[8];
+        Vector128<float> sum = default;
+        float amplitude = 1f;
+        float range = 1f;
+        for (int first = 0; first < octaves; first += 8)
+        {
+            int count = Math.Min(8, octaves - first);
+            for (int k = 0; k < 8; k++)
+            {
+                frequencies[k] = frequency;
+                amplitudes[k] = amplitude;
+                if (k < count - 1)
+                {
+                    frequency *= lacunarity;
+                    amplitude *= persistence;
+                    range += amplitude;
+                }
+            }
+
+            // The first octave of all is not weighed; times 1 leaves its bits as they are.
+            if (first == 0)
+            {
+                amplitudes[0] = 1f;
+            }
+
+            Wide w = kind.Sample(x, y, z, Vector256.Load(frequencies), table);
+            Vector256<float> weights = Vector256.Load(amplitudes);
+            w.value *= weights;
+            w.dx *= weights;
+            w.dy *= weights;
+            w.dz *= weights;
+            Transpose(w, out Vector256<float> s01, out Vector256<float> s23, out Vector256<float> s45, out Vector256<float> s67);
+            sum = first == 0 ? s01.GetLower() : sum + s01.GetLower();
+            sum = Add(sum, s01.GetUpper(), count > 1);
+            sum = Add(sum, s23.GetLower(), count > 2);
+            sum = Add(sum, s23.GetUpper(), count > 3);
+            sum = Add(sum, s45.GetLower(), count > 4);
+            sum = Add(sum, s45.GetUpper(), count > 5);
+            sum = Add(sum, s67.GetLower(), count > 6);
+            sum = Add(sum, s67.GetUpper(), count > 7);
+
+            // On to the next group's first octave, if there is one.
+            if (first + 8 < octaves)
+            {
+                frequency *= lacunarity;
+                amplitude *= persistence;
+                range += amplitude;
+            }
+        }
+
+        NoiseSample result = AsSample(sum * (1f / range));
+        result.value = Mathf.Clamp(result.value, -1f, 1f);
+        return result;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Add(Vector128<float> sum, Vector128<float> octave, bool counted) => counted ? sum + octave : sum;
 
     private interface INoiseKind
     {
