@@ -16,6 +16,45 @@ public partial class Groundweave
         NoiseSampleSettings s = _heightmapNoiseSettings ?? throw MirrorsMissing();
         var p = new Vec3(coordinates.x - s.offsetX, s.offsetY, coordinates.z - s.offsetZ);
         NoiseSample n = NoiseGenerator.Sum(NoiseGenerator.methods[(int)s.type], p, s.frequency, s.octaves, s.lacunarity, s.persistence);
+        return FromNoise(n, coordinates);
+    }
+
+    /// <summary>The ground at many points at once: the same samples as <see cref="GetTerrainSample"/> gives one by one.</summary>
+    /// <remarks>Any thread, no lock, no allocation; the noise of many points is summed eight at a time where it can be.</remarks>
+    public static void GetTerrainSamples(ReadOnlySpan<Vec3> coordinates, Span<TerrainSample> results)
+    {
+        if (results.Length < coordinates.Length)
+        {
+            throw new ArgumentException($"{coordinates.Length} points need as many results; only {results.Length} were given.", nameof(results));
+        }
+
+        NoiseSampleSettings s = _heightmapNoiseSettings ?? throw MirrorsMissing();
+        NoiseMethod method = NoiseGenerator.methods[(int)s.type];
+        Span<Vec3> points = stackalloc Vec3[SampleChunk];
+        Span<NoiseSample> noise = stackalloc NoiseSample[SampleChunk];
+        for (int start = 0; start < coordinates.Length; start += SampleChunk)
+        {
+            int count = Math.Min(SampleChunk, coordinates.Length - start);
+            for (int k = 0; k < count; k++)
+            {
+                Vec3 c = coordinates[start + k];
+                points[k] = new Vec3(c.x - s.offsetX, s.offsetY, c.z - s.offsetZ);
+            }
+
+            NoiseGenerator.Sum(method, points[..count], s.frequency, s.octaves, s.lacunarity, s.persistence, noise);
+            for (int k = 0; k < count; k++)
+            {
+                results[start + k] = FromNoise(noise[k], coordinates[start + k]);
+            }
+        }
+    }
+
+    /// <summary>Points handed to the noise at a time by <see cref="GetTerrainSamples"/>: whole groups of eight, small enough for the stack.</summary>
+    private const int SampleChunk = 64;
+
+    /// <summary>Height, normal and steepness from the noise sum at a point: the 0–1 mapping, the island and the height scale.</summary>
+    private static TerrainSample FromNoise(NoiseSample n, Vec3 coordinates)
+    {
         n = (n + 1f) * 0.5f;
         if (_isIsland)
         {
