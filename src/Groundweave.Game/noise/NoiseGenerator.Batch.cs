@@ -14,9 +14,12 @@ public static partial class NoiseGenerator
     public static void Sample(NoiseMethod method, ReadOnlySpan<Vec3> points, float frequency, Span<NoiseSample> results)
     {
         CheckLengths(points, results);
-        int done = EntryOf(method) == (int)NoiseMethodType.Perlin3D && WideSupported
-            ? SampleWide(default(Perlin3DWide), points, frequency, results)
-            : 0;
+        int done = !WideSupported ? 0 : EntryOf(method) switch
+        {
+            (int)NoiseMethodType.Perlin2D => SampleWide(default(Perlin2DWide), points, frequency, results),
+            (int)NoiseMethodType.Perlin3D => SampleWide(default(Perlin3DWide), points, frequency, results),
+            _ => 0,
+        };
         for (int i = done; i < points.Length; i++)
         {
             results[i] = method(points[i], frequency);
@@ -28,9 +31,12 @@ public static partial class NoiseGenerator
         NoiseMethod method, ReadOnlySpan<Vec3> points, float frequency, int octaves, float lacunarity, float persistence, Span<NoiseSample> results)
     {
         CheckLengths(points, results);
-        int done = EntryOf(method) == (int)NoiseMethodType.Perlin3D && WideSupported
-            ? SumWide(default(Perlin3DWide), points, frequency, octaves, lacunarity, persistence, results)
-            : 0;
+        int done = !WideSupported ? 0 : EntryOf(method) switch
+        {
+            (int)NoiseMethodType.Perlin2D => SumWide(default(Perlin2DWide), points, frequency, octaves, lacunarity, persistence, results),
+            (int)NoiseMethodType.Perlin3D => SumWide(default(Perlin3DWide), points, frequency, octaves, lacunarity, persistence, results),
+            _ => 0,
+        };
         for (int i = done; i < points.Length; i++)
         {
             results[i] = Sum(method, points[i], frequency, octaves, lacunarity, persistence);
@@ -135,12 +141,24 @@ public static partial class NoiseGenerator
         return sum;
     }
 
-    // Eight points as three vectors of x, y and z.
+    // Eight points as three vectors of x, y and z: 24 floats read as three vectors and sorted by two-table permutes,
+    // or gathered where those permutes are missing.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe void Load(Vec3* points, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z)
     {
-        Vector256<int> stride = Vector256.Create(0, 3, 6, 9, 12, 15, 18, 21);
         float* p = (float*)points;
+        if (Avx512F.VL.IsSupported)
+        {
+            Vector256<float> a = Avx.LoadVector256(p);
+            Vector256<float> b = Avx.LoadVector256(p + 8);
+            Vector256<float> c = Avx.LoadVector256(p + 16);
+            x = Avx512F.VL.PermuteVar8x32x2(Avx512F.VL.PermuteVar8x32x2(a, Vector256.Create(0, 3, 6, 9, 12, 15, 0, 0), b), Vector256.Create(0, 1, 2, 3, 4, 5, 10, 13), c);
+            y = Avx512F.VL.PermuteVar8x32x2(Avx512F.VL.PermuteVar8x32x2(a, Vector256.Create(1, 4, 7, 10, 13, 0, 0, 0), b), Vector256.Create(0, 1, 2, 3, 4, 8, 11, 14), c);
+            z = Avx512F.VL.PermuteVar8x32x2(Avx512F.VL.PermuteVar8x32x2(a, Vector256.Create(2, 5, 8, 11, 14, 0, 0, 0), b), Vector256.Create(0, 1, 2, 3, 4, 9, 12, 15), c);
+            return;
+        }
+
+        Vector256<int> stride = Vector256.Create(0, 3, 6, 9, 12, 15, 18, 21);
         x = Avx2.GatherVector256(p, stride, 4);
         y = Avx2.GatherVector256(p + 1, stride, 4);
         z = Avx2.GatherVector256(p + 2, stride, 4);
@@ -179,6 +197,13 @@ public static partial class NoiseGenerator
     private interface IWideKind
     {
         unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table);
+    }
+
+    private readonly struct Perlin2DWide : IWideKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
+            Perlin2D(x, z, frequency, table);
     }
 
     private readonly struct Perlin3DWide : IWideKind

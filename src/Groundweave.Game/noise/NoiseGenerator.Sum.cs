@@ -30,7 +30,9 @@ public static partial class NoiseGenerator
     {
         0 => Sum(default(Value2DKind), point, frequency, octaves, lacunarity, persistence),
         1 => Sum(default(Value3DKind), point, frequency, octaves, lacunarity, persistence),
-        2 => Sum(default(Perlin2DKind), point, frequency, octaves, lacunarity, persistence),
+        2 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(Perlin2DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(Perlin2DKind), point, frequency, octaves, lacunarity, persistence),
         3 => octaves > 1 && WideSupported
             ? SumAcrossLanes(default(Perlin3DWide), point, frequency, octaves, lacunarity, persistence)
             : Sum(default(Perlin3DKind), point, frequency, octaves, lacunarity, persistence),

@@ -75,6 +75,57 @@ public static partial class NoiseGenerator
         return Avx.BlendVariable(Avx2.PermuteVar8x32(low, index), Avx2.PermuteVar8x32(high, index), Avx2.ShiftLeftLogical(index, 28).AsSingle());
     }
 
+    /// <summary>Perlin2D for eight points in lanes, each lane with its own frequency; y is ignored.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe Wide Perlin2D(Vector256<float> px, Vector256<float> pz, Vector256<float> frequency, byte* table)
+    {
+        Lattice(px * frequency, out Vector256<int> ix0, out Vector256<float> tx0);
+        Lattice(pz * frequency, out Vector256<int> iz0, out Vector256<float> tz0);
+        Vector256<float> one = Vector256<float>.One;
+        Vector256<float> tx1 = tx0 - one;
+        Vector256<float> tz1 = tz0 - one;
+
+        Vector256<int> mask = Vector256.Create(hashMask);
+        Vector256<int> hx = HashPairs(table, ix0);
+        Vector256<int> c0 = HashPairs(table, (hx & mask) + iz0);
+        Vector256<int> c1 = HashPairs(table, ((hx >> 8) & mask) + iz0);
+
+        // Corner digits: offset in x, z. The low byte of each pair is the z0 corner, the next byte the z1 corner.
+        Vector256<float> gx00 = Avx2.PermuteVar8x32(WideTables.gradient2DX, c0);
+        Vector256<float> gz00 = Avx2.PermuteVar8x32(WideTables.gradient2DZ, c0);
+        Vector256<float> gx10 = Avx2.PermuteVar8x32(WideTables.gradient2DX, c1);
+        Vector256<float> gz10 = Avx2.PermuteVar8x32(WideTables.gradient2DZ, c1);
+        Vector256<float> gx01 = Avx2.PermuteVar8x32(WideTables.gradient2DX, c0 >> 8);
+        Vector256<float> gz01 = Avx2.PermuteVar8x32(WideTables.gradient2DZ, c0 >> 8);
+        Vector256<float> gx11 = Avx2.PermuteVar8x32(WideTables.gradient2DX, c1 >> 8);
+        Vector256<float> gz11 = Avx2.PermuteVar8x32(WideTables.gradient2DZ, c1 >> 8);
+
+        Vector256<float> v00 = gx00 * tx0 + gz00 * tz0;
+        Vector256<float> v10 = gx10 * tx1 + gz10 * tz0;
+        Vector256<float> v01 = gx01 * tx0 + gz01 * tz1;
+        Vector256<float> v11 = gx11 * tx1 + gz11 * tz1;
+
+        Vector256<float> dtx = Fade1(tx0);
+        Vector256<float> dtz = Fade1(tz0);
+        Vector256<float> tx = Fade(tx0);
+        Vector256<float> tz = Fade(tz0);
+
+        Vector256<float> a = v00;
+        Vector256<float> b = v10 - v00;
+        Vector256<float> c = v01 - v00;
+        Vector256<float> d = v11 - v01 - v10 + v00;
+        Vector256<float> gradientX = gx00 + (gx10 - gx00) * tx + (gx01 - gx00 + (gx11 - gx01 - gx10 + gx00) * tx) * tz;
+        Vector256<float> gradientZ = gz00 + (gz10 - gz00) * tx + (gz01 - gz00 + (gz11 - gz01 - gz10 + gz00) * tx) * tz;
+
+        Vector256<float> scale = Vector256.Create(sqr2);
+        Wide sample;
+        sample.value = (a + b * tx + (c + d * tx) * tz) * scale;
+        sample.dx = (gradientX + dtx * (b + d * tz)) * frequency * scale;
+        sample.dy = Vector256<float>.Zero;
+        sample.dz = (gradientZ + dtz * (c + d * tx)) * frequency * scale;
+        return sample;
+    }
+
     /// <summary>Perlin3D for eight points in lanes, each lane with its own frequency.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe Wide Perlin3D(Vector256<float> px, Vector256<float> py, Vector256<float> pz, Vector256<float> frequency, byte* table)
@@ -184,6 +235,9 @@ public static partial class NoiseGenerator
         public static readonly Vector512<byte> hash3 = Vector512.Create<byte>(hash.AsSpan(192, 64));
         public static readonly Vector256<byte> spreadLowByte = Vector256.Create((byte)0, 0, 0, 0, 4, 4, 4, 4, 8, 8, 8, 8, 12, 12, 12, 12, 0, 0, 0, 0, 4, 4, 4, 4, 8, 8, 8, 8, 12, 12, 12, 12);
         public static readonly Vector256<byte> byteSteps = Vector256.Create(0x03020100).AsByte();
+
+        public static readonly Vector256<float> gradient2DX = Vector256.Create(Array.ConvertAll(gradients2D, g => g.x));
+        public static readonly Vector256<float> gradient2DZ = Vector256.Create(Array.ConvertAll(gradients2D, g => g.y));
 
         public static readonly Vector256<float> gradient3DXLow = Column(gradients3D, 0, 0);
         public static readonly Vector256<float> gradient3DXHigh = Column(gradients3D, 0, 8);
