@@ -43,6 +43,52 @@ public static partial class NoiseGenerator
         }
     }
 
+    /// <summary>The fractal sums at every point as columns of values and derivative components, for callers that go on lane by lane.</summary>
+    internal static unsafe void Sum(
+        NoiseMethod method, ReadOnlySpan<Vec3> points, float frequency, int octaves, float lacunarity, float persistence,
+        Span<float> values, Span<float> dx, Span<float> dy, Span<float> dz)
+    {
+        if (values.Length < points.Length || dx.Length < points.Length || dy.Length < points.Length || dz.Length < points.Length)
+        {
+            throw new ArgumentException($"{points.Length} points need as many results in every column.", nameof(values));
+        }
+
+        int done = 0;
+        if (WideSupported)
+        {
+            int entry = EntryOf(method);
+            if (entry is (int)NoiseMethodType.Perlin2D or (int)NoiseMethodType.Perlin3D)
+            {
+                done = points.Length / 8 * 8;
+                byte* table = WideHash;
+                fixed (Vec3* p = points)
+                fixed (float* v = values, x = dx, y = dy, z = dz)
+                {
+                    for (int i = 0; i < done; i += 8)
+                    {
+                        Load(p + i, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
+                        Wide sum = entry == (int)NoiseMethodType.Perlin2D
+                            ? SumWide(default(Perlin2DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table)
+                            : SumWide(default(Perlin3DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table);
+                        sum.value.Store(v + i);
+                        sum.dx.Store(x + i);
+                        sum.dy.Store(y + i);
+                        sum.dz.Store(z + i);
+                    }
+                }
+            }
+        }
+
+        for (int i = done; i < points.Length; i++)
+        {
+            NoiseSample sample = Sum(method, points[i], frequency, octaves, lacunarity, persistence);
+            values[i] = sample.value;
+            dx[i] = sample.derivative.x;
+            dy[i] = sample.derivative.y;
+            dz[i] = sample.derivative.z;
+        }
+    }
+
     /// <summary>The method table entry (0–7) that <paramref name="method"/> is, or −1 for any other function.</summary>
     private static int EntryOf(NoiseMethod method)
     {
