@@ -16,6 +16,8 @@ public static partial class NoiseGenerator
         CheckLengths(points, results);
         int done = !WideSupported ? 0 : EntryOf(method) switch
         {
+            (int)NoiseMethodType.Value2D => SampleWide(default(Value2DWide), points, frequency, results),
+            (int)NoiseMethodType.Value3D => SampleWide(default(Value3DWide), points, frequency, results),
             (int)NoiseMethodType.Perlin2D => SampleWide(default(Perlin2DWide), points, frequency, results),
             (int)NoiseMethodType.Perlin3D => SampleWide(default(Perlin3DWide), points, frequency, results),
             _ => 0,
@@ -33,6 +35,8 @@ public static partial class NoiseGenerator
         CheckLengths(points, results);
         int done = !WideSupported ? 0 : EntryOf(method) switch
         {
+            (int)NoiseMethodType.Value2D => SumWide(default(Value2DWide), points, frequency, octaves, lacunarity, persistence, results),
+            (int)NoiseMethodType.Value3D => SumWide(default(Value3DWide), points, frequency, octaves, lacunarity, persistence, results),
             (int)NoiseMethodType.Perlin2D => SumWide(default(Perlin2DWide), points, frequency, octaves, lacunarity, persistence, results),
             (int)NoiseMethodType.Perlin3D => SumWide(default(Perlin3DWide), points, frequency, octaves, lacunarity, persistence, results),
             _ => 0,
@@ -57,7 +61,7 @@ public static partial class NoiseGenerator
         if (WideSupported)
         {
             int entry = EntryOf(method);
-            if (entry is (int)NoiseMethodType.Perlin2D or (int)NoiseMethodType.Perlin3D)
+            if (entry is >= (int)NoiseMethodType.Value2D and <= (int)NoiseMethodType.Perlin3D)
             {
                 done = points.Length / 8 * 8;
                 byte* table = WideHash;
@@ -67,9 +71,13 @@ public static partial class NoiseGenerator
                     for (int i = 0; i < done; i += 8)
                     {
                         Load(p + i, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
-                        Wide sum = entry == (int)NoiseMethodType.Perlin2D
-                            ? SumWide(default(Perlin2DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table)
-                            : SumWide(default(Perlin3DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table);
+                        Wide sum = entry switch
+                        {
+                            (int)NoiseMethodType.Value2D => SumWide(default(Value2DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table),
+                            (int)NoiseMethodType.Value3D => SumWide(default(Value3DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table),
+                            (int)NoiseMethodType.Perlin2D => SumWide(default(Perlin2DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table),
+                            _ => SumWide(default(Perlin3DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table),
+                        };
                         sum.value.Store(v + i);
                         sum.dx.Store(x + i);
                         sum.dy.Store(y + i);
@@ -243,6 +251,20 @@ public static partial class NoiseGenerator
     private interface IWideKind
     {
         unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table);
+    }
+
+    private readonly struct Value2DWide : IWideKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
+            Value2D(x, z, frequency, table);
+    }
+
+    private readonly struct Value3DWide : IWideKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
+            Value3D(x, y, z, frequency, table);
     }
 
     private readonly struct Perlin2DWide : IWideKind

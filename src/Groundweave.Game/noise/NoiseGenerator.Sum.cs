@@ -28,8 +28,12 @@ public static partial class NoiseGenerator
     /// <summary>The sum of method table entry <paramref name="entry"/> (0–7), without going through the table.</summary>
     internal static NoiseSample Sum(int entry, Vec3 point, float frequency, int octaves, float lacunarity, float persistence) => entry switch
     {
-        0 => Sum(default(Value2DKind), point, frequency, octaves, lacunarity, persistence),
-        1 => Sum(default(Value3DKind), point, frequency, octaves, lacunarity, persistence),
+        0 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(Value2DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(Value2DKind), point, frequency, octaves, lacunarity, persistence),
+        1 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(Value3DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(Value3DKind), point, frequency, octaves, lacunarity, persistence),
         2 => octaves > 1 && WideSupported
             ? SumAcrossLanes(default(Perlin2DWide), point, frequency, octaves, lacunarity, persistence)
             : Sum(default(Perlin2DKind), point, frequency, octaves, lacunarity, persistence),

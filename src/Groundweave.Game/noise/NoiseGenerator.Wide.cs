@@ -75,6 +75,94 @@ public static partial class NoiseGenerator
         return Avx.BlendVariable(Avx2.PermuteVar8x32(low, index), Avx2.PermuteVar8x32(high, index), Avx2.ShiftLeftLogical(index, 28).AsSingle());
     }
 
+    /// <summary>Value2D for eight points in lanes, each lane with its own frequency; y is ignored.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe Wide Value2D(Vector256<float> px, Vector256<float> pz, Vector256<float> frequency, byte* table)
+    {
+        Lattice(px * frequency, out Vector256<int> ix0, out Vector256<float> tx0);
+        Lattice(pz * frequency, out Vector256<int> iz0, out Vector256<float> tz0);
+
+        Vector256<int> mask = Vector256.Create(hashMask);
+        Vector256<int> hx = HashPairs(table, ix0);
+        Vector256<int> c0 = HashPairs(table, (hx & mask) + iz0);
+        Vector256<int> c1 = HashPairs(table, ((hx >> 8) & mask) + iz0);
+        Vector256<int> h00 = c0 & mask;
+        Vector256<int> h01 = (c0 >> 8) & mask;
+        Vector256<int> h10 = c1 & mask;
+        Vector256<int> h11 = (c1 >> 8) & mask;
+
+        Vector256<float> dtx = Fade1(tx0);
+        Vector256<float> dtz = Fade1(tz0);
+        Vector256<float> tx = Fade(tx0);
+        Vector256<float> tz = Fade(tz0);
+
+        // Integer coefficients, exact as in the scalar function, then converted.
+        Vector256<float> a = Vector256.ConvertToSingle(h00);
+        Vector256<float> b = Vector256.ConvertToSingle(h10 - h00);
+        Vector256<float> c = Vector256.ConvertToSingle(h01 - h00);
+        Vector256<float> d = Vector256.ConvertToSingle(h11 - h01 - h10 + h00);
+
+        Vector256<float> scale = Vector256.Create(ValueScale);
+        Wide sample;
+        sample.value = (a + b * tx + (c + d * tx) * tz) * scale - Vector256<float>.One;
+        sample.dx = dtx * (b + d * tz) * frequency * scale;
+        sample.dy = Vector256<float>.Zero;
+        sample.dz = dtz * (c + d * tx) * frequency * scale;
+        return sample;
+    }
+
+    /// <summary>Value3D for eight points in lanes, each lane with its own frequency.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe Wide Value3D(Vector256<float> px, Vector256<float> py, Vector256<float> pz, Vector256<float> frequency, byte* table)
+    {
+        Lattice(px * frequency, out Vector256<int> ix0, out Vector256<float> tx0);
+        Lattice(py * frequency, out Vector256<int> iy0, out Vector256<float> ty0);
+        Lattice(pz * frequency, out Vector256<int> iz0, out Vector256<float> tz0);
+
+        Vector256<int> mask = Vector256.Create(hashMask);
+        Vector256<int> hx = HashPairs(table, ix0);
+        Vector256<int> hz0 = HashPairs(table, (hx & mask) + iz0);
+        Vector256<int> hz1 = HashPairs(table, ((hx >> 8) & mask) + iz0);
+        Vector256<int> c00 = HashPairs(table, (hz0 & mask) + iy0);
+        Vector256<int> c10 = HashPairs(table, (hz1 & mask) + iy0);
+        Vector256<int> c01 = HashPairs(table, ((hz0 >> 8) & mask) + iy0);
+        Vector256<int> c11 = HashPairs(table, ((hz1 >> 8) & mask) + iy0);
+
+        // Corner digits: offset in x, y, z.
+        Vector256<int> h000 = c00 & mask;
+        Vector256<int> h010 = (c00 >> 8) & mask;
+        Vector256<int> h100 = c10 & mask;
+        Vector256<int> h110 = (c10 >> 8) & mask;
+        Vector256<int> h001 = c01 & mask;
+        Vector256<int> h011 = (c01 >> 8) & mask;
+        Vector256<int> h101 = c11 & mask;
+        Vector256<int> h111 = (c11 >> 8) & mask;
+
+        Vector256<float> dtx = Fade1(tx0);
+        Vector256<float> dty = Fade1(ty0);
+        Vector256<float> dtz = Fade1(tz0);
+        Vector256<float> tx = Fade(tx0);
+        Vector256<float> ty = Fade(ty0);
+        Vector256<float> tz = Fade(tz0);
+
+        Vector256<float> a = Vector256.ConvertToSingle(h000);
+        Vector256<float> b = Vector256.ConvertToSingle(h100 - h000);
+        Vector256<float> c = Vector256.ConvertToSingle(h010 - h000);
+        Vector256<float> d = Vector256.ConvertToSingle(h001 - h000);
+        Vector256<float> e = Vector256.ConvertToSingle(h110 - h010 - h100 + h000);
+        Vector256<float> f = Vector256.ConvertToSingle(h101 - h001 - h100 + h000);
+        Vector256<float> g = Vector256.ConvertToSingle(h011 - h001 - h010 + h000);
+        Vector256<float> h = Vector256.ConvertToSingle(h111 - h011 - h101 + h001 - h110 + h010 + h100 - h000);
+
+        Vector256<float> scale = Vector256.Create(ValueScale);
+        Wide sample;
+        sample.value = (a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz) * scale - Vector256<float>.One;
+        sample.dx = dtx * (b + e * ty + (f + h * ty) * tz) * frequency * scale;
+        sample.dy = dty * (c + e * tx + (g + h * tx) * tz) * frequency * scale;
+        sample.dz = dtz * (d + f * tx + (g + h * tx) * ty) * frequency * scale;
+        return sample;
+    }
+
     /// <summary>Perlin2D for eight points in lanes, each lane with its own frequency; y is ignored.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe Wide Perlin2D(Vector256<float> px, Vector256<float> pz, Vector256<float> frequency, byte* table)
