@@ -20,6 +20,10 @@ public static partial class NoiseGenerator
             (int)NoiseMethodType.Value3D => SampleWide(default(Value3DWide), points, frequency, results),
             (int)NoiseMethodType.Perlin2D => SampleWide(default(Perlin2DWide), points, frequency, results),
             (int)NoiseMethodType.Perlin3D => SampleWide(default(Perlin3DWide), points, frequency, results),
+            (int)NoiseMethodType.SimplexValue2D => SampleWide(default(SimplexValue2DWide), points, frequency, results),
+            (int)NoiseMethodType.SimplexValue3D => SampleWide(default(SimplexValue3DWide), points, frequency, results),
+            (int)NoiseMethodType.SimplexGradient2D => SampleWide(default(Simplex2DWide), points, frequency, results),
+            7 => SampleWide(default(Simplex3DWide), points, frequency, results),
             _ => 0,
         };
         for (int i = done; i < points.Length; i++)
@@ -39,6 +43,10 @@ public static partial class NoiseGenerator
             (int)NoiseMethodType.Value3D => SumWide(default(Value3DWide), points, frequency, octaves, lacunarity, persistence, results),
             (int)NoiseMethodType.Perlin2D => SumWide(default(Perlin2DWide), points, frequency, octaves, lacunarity, persistence, results),
             (int)NoiseMethodType.Perlin3D => SumWide(default(Perlin3DWide), points, frequency, octaves, lacunarity, persistence, results),
+            (int)NoiseMethodType.SimplexValue2D => SumWide(default(SimplexValue2DWide), points, frequency, octaves, lacunarity, persistence, results),
+            (int)NoiseMethodType.SimplexValue3D => SumWide(default(SimplexValue3DWide), points, frequency, octaves, lacunarity, persistence, results),
+            (int)NoiseMethodType.SimplexGradient2D => SumWide(default(Simplex2DWide), points, frequency, octaves, lacunarity, persistence, results),
+            7 => SumWide(default(Simplex3DWide), points, frequency, octaves, lacunarity, persistence, results),
             _ => 0,
         };
         for (int i = done; i < points.Length; i++)
@@ -61,7 +69,7 @@ public static partial class NoiseGenerator
         if (WideSupported)
         {
             int entry = EntryOf(method);
-            if (entry is >= (int)NoiseMethodType.Value2D and <= (int)NoiseMethodType.Perlin3D)
+            if (entry >= 0)
             {
                 done = points.Length / 8 * 8;
                 byte* table = WideHash;
@@ -76,6 +84,10 @@ public static partial class NoiseGenerator
                             (int)NoiseMethodType.Value2D => SumWide(default(Value2DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table),
                             (int)NoiseMethodType.Value3D => SumWide(default(Value3DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table),
                             (int)NoiseMethodType.Perlin2D => SumWide(default(Perlin2DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table),
+                            (int)NoiseMethodType.SimplexValue2D => SumWide(default(SimplexValue2DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table),
+                            (int)NoiseMethodType.SimplexValue3D => SumWide(default(SimplexValue3DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table),
+                            (int)NoiseMethodType.SimplexGradient2D => SumWide(default(Simplex2DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table),
+                            7 => SumWide(default(Simplex3DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table),
                             _ => SumWide(default(Perlin3DWide), px, py, pz, frequency, octaves, lacunarity, persistence, table),
                         };
                         sum.value.Store(v + i);
@@ -265,6 +277,34 @@ public static partial class NoiseGenerator
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
             Value3D(x, y, z, frequency, table);
+    }
+
+    private readonly struct SimplexValue2DWide : IWideKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
+            Simplex2D(x, z, frequency, table, gradient: false);
+    }
+
+    private readonly struct Simplex2DWide : IWideKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
+            Simplex2D(x, z, frequency, table, gradient: true);
+    }
+
+    private readonly struct SimplexValue3DWide : IWideKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
+            Simplex3D(x, y, z, frequency, table, gradient: false);
+    }
+
+    private readonly struct Simplex3DWide : IWideKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
+            Simplex3D(x, y, z, frequency, table, gradient: true);
     }
 
     private readonly struct Perlin2DWide : IWideKind

@@ -40,10 +40,18 @@ public static partial class NoiseGenerator
         3 => octaves > 1 && WideSupported
             ? SumAcrossLanes(default(Perlin3DWide), point, frequency, octaves, lacunarity, persistence)
             : Sum(default(Perlin3DKind), point, frequency, octaves, lacunarity, persistence),
-        4 => Sum(default(SimplexValue2DKind), point, frequency, octaves, lacunarity, persistence),
-        5 => Sum(default(SimplexValue3DKind), point, frequency, octaves, lacunarity, persistence),
-        6 => Sum(default(Simplex2DKind), point, frequency, octaves, lacunarity, persistence),
-        7 => Sum(default(Simplex3DKind), point, frequency, octaves, lacunarity, persistence),
+        4 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(SimplexValue2DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(SimplexValue2DKind), point, frequency, octaves, lacunarity, persistence),
+        5 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(SimplexValue3DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(SimplexValue3DKind), point, frequency, octaves, lacunarity, persistence),
+        6 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(Simplex2DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(Simplex2DKind), point, frequency, octaves, lacunarity, persistence),
+        7 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(Simplex3DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(Simplex3DKind), point, frequency, octaves, lacunarity, persistence),
         _ => throw new ArgumentOutOfRangeException(nameof(entry), entry, "The method table has entries 0 to 7."),
     };
 
