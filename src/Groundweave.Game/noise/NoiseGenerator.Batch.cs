@@ -112,7 +112,7 @@ public static partial class NoiseGenerator
     /// <summary>The method table entry (0–7) that <paramref name="method"/> is, or −1 for any other function.</summary>
     private static int EntryOf(NoiseMethod method)
     {
-        NoiseMethod[] builtIn = Tables.methods;
+        NoiseMethod[] builtIn = builtInMethods;
         for (int i = 0; i < builtIn.Length; i++)
         {
             if (ReferenceEquals(method, builtIn[i]))

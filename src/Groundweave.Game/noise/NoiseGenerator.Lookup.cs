@@ -65,9 +65,6 @@ public static partial class NoiseGenerator
     // A class of its own, so these are built after the published tables whatever order the partial files take.
     private static class Tables
     {
-        /// <summary>The method table's own functions, kept apart in case an entry of the public table is replaced.</summary>
-        public static readonly NoiseMethod[] methods = (NoiseMethod[])NoiseGenerator.methods.Clone();
-
         /// <summary><see cref="hash"/> as bytes.</summary>
         public static readonly byte[] hash = Array.ConvertAll(NoiseGenerator.hash, h => (byte)h);
 

@@ -5,24 +5,19 @@ using Groundweave.Engine;
 namespace Groundweave.Game;
 
 // The fractal sum. A call through the method table per octave cost more than the octave itself, so a sum of one of the
-// table's own functions runs a loop specialised to that function, with the running sum held in one register as
-// (value, dx, dy, dz). Any other function goes through the delegate; both add the same floats in the same order.
+// table's own functions is specialised to that function: with 256-bit vectors its octaves run side by side in eight
+// lanes, otherwise a loop calls it directly with the running sum held in one register as (value, dx, dy, dz). Any other
+// function goes through the delegate. All of them add the same floats in the same order.
 public static partial class NoiseGenerator
 {
     /// <summary>Fractal sum of octaves of one function at one point, normalised by the summed amplitudes.</summary>
     /// <remarks>Only the value is clamped to [−1, 1]; the derivative stays exact wherever the value is inside.</remarks>
     public static NoiseSample Sum(NoiseMethod method, Vec3 point, float frequency, int octaves, float lacunarity, float persistence)
     {
-        NoiseMethod[] builtIn = Tables.methods;
-        for (int i = 0; i < builtIn.Length; i++)
-        {
-            if (ReferenceEquals(method, builtIn[i]))
-            {
-                return Sum(i, point, frequency, octaves, lacunarity, persistence);
-            }
-        }
-
-        return Sum(new Delegated(method), point, frequency, octaves, lacunarity, persistence);
+        int entry = EntryOf(method);
+        return entry >= 0
+            ? Sum(entry, point, frequency, octaves, lacunarity, persistence)
+            : Sum(new Delegated(method), point, frequency, octaves, lacunarity, persistence);
     }
 
     /// <summary>The sum of method table entry <paramref name="entry"/> (0–7), without going through the table.</summary>

@@ -10,8 +10,9 @@ namespace Groundweave.Game;
 /// </remarks>
 public static partial class NoiseGenerator
 {
-    /// <summary>The selectable functions, indexed by <see cref="NoiseMethodType"/> (entry 7 is <see cref="Simplex3D"/>).</summary>
-    public static readonly NoiseMethod[] methods =
+    // The table's own functions, kept apart so that the fast paths recognise them even if an entry of the public
+    // table is replaced. Declared first: initialisers run in this order.
+    private static readonly NoiseMethod[] builtInMethods =
     [
         Value2D,
         Value3D,
@@ -22,6 +23,9 @@ public static partial class NoiseGenerator
         Simplex2D,
         Simplex3D,
     ];
+
+    /// <summary>The selectable functions, indexed by <see cref="NoiseMethodType"/> (entry 7 is <see cref="Simplex3D"/>).</summary>
+    public static readonly NoiseMethod[] methods = (NoiseMethod[])builtInMethods.Clone();
 
     /// <summary>Ken Perlin's improved-noise permutation of 0–255, written twice so that a cell plus an offset never needs a second mask.</summary>
     public static readonly int[] hash =
