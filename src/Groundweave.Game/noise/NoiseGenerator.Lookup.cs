@@ -49,18 +49,9 @@ public static partial class NoiseGenerator
     private static ref Vector128<float> Row(ref Vector128<float> rows, ref byte offsets, int i) =>
         ref Unsafe.AddByteOffset(ref rows, (nuint)Unsafe.Add(ref offsets, (nuint)(uint)i));
 
-    /// <summary>The simplex gradient row that H[i] selects, for 0 ≤ i &lt; 512.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ref Vector128<float> Row(ref Vector128<float> rows, ref ushort offsets, int i) =>
-        ref Unsafe.AddByteOffset(ref rows, (nuint)Unsafe.Add(ref offsets, (nuint)(uint)i));
-
     /// <summary>Component <paramref name="axis"/> (1 x, 2 y, 3 z) of a gradient row, read from memory.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Component(ref Vector128<float> row, int axis) => Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref row), axis);
-
-    /// <summary>Gradient <paramref name="i"/> (0–7) of <see cref="gradients2D"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ref Vec2 Gradient2D(int i) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(gradients2D), (nuint)(uint)i);
 
     // A class of its own, so these are built after the published tables whatever order the partial files take.
     private static class Tables
@@ -73,13 +64,6 @@ public static partial class NoiseGenerator
 
         /// <summary>Byte offset into <see cref="gradients3D"/> of the row that H[i] selects.</summary>
         public static readonly byte[] gradientOffsets3D = Array.ConvertAll(NoiseGenerator.hash, h => (byte)((h & gradientsMask3D) * 16));
-
-        /// <summary>The gradients of <see cref="NoiseGenerator.simplexGradients3D"/> as rows (0, x, y, z).</summary>
-        public static readonly Vector128<float>[] simplexGradients3D = Rows(NoiseGenerator.simplexGradients3D);
-
-        /// <summary>Byte offset into <see cref="simplexGradients3D"/> of the row that H[i] selects.</summary>
-        public static readonly ushort[] simplexGradientOffsets3D =
-            Array.ConvertAll(NoiseGenerator.hash, h => (ushort)((h & simplexGradientsMask3D) * 16));
 
         private static Vector128<float>[] Rows(Vec3[] gradients)
         {
