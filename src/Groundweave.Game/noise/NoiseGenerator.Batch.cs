@@ -6,8 +6,8 @@ using Groundweave.Engine;
 
 namespace Groundweave.Game;
 
-// Many points at once. Kinds with an eight-lane path take the points eight at a time; the rest, the last few points
-// and machines without 256-bit vectors take the scalar functions. Both give the same bits for every point.
+// Many points at once. The method table's own functions take the points eight at a time; any other function, the last
+// few points and processors without AVX2 take the scalar functions. Both give the same bits for every point.
 public static partial class NoiseGenerator
 {
     /// <summary>One evaluation of <paramref name="method"/> at every point, as <c>method(points[i], frequency)</c>.</summary>
