@@ -1,0 +1,61 @@
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+/// <summary>Keeps the land in view when flying high: the far clip (and the fog with it) grows with the height above the ground, up to a ceiling.</summary>
+/// <remarks>
+/// The far clip reaches just past the edge of the built land seen from the player's height, so the land fades into the haze
+/// at the horizon instead of being cut off. Above <see cref="ceiling"/> metres over the ground the player cannot climb.
+/// </remarks>
+public class HighFlightView : Behaviour
+{
+    public Camera? view;
+    public Rigidbody? body;
+
+    /// <summary>Highest the player may fly above the ground under it.</summary>
+    public float ceiling = 1500f;
+
+    /// <summary>Horizontal distance from the player to the edge of the built land.</summary>
+    public float landRadius = 1250f;
+
+    /// <summary>The far clip near the ground; it never drops below this.</summary>
+    public float lowFarClip = 1000f;
+
+    /// <summary>Height of the player above the ground at the last physics step.</summary>
+    public float heightAboveGround { get; private set; }
+
+    protected override void FixedUpdate()
+    {
+        if (body is null || !body || Groundweave._heightmapNoiseSettings is null)
+        {
+            return;
+        }
+
+        Vec3 p = body.position;
+        float ground = Groundweave.GetTerrainSample(p).height;
+        if (p.y > ground + ceiling)
+        {
+            body.MovePosition(new Vec3(p.x, ground + ceiling, p.z));
+            Vec3 v = body.velocity;
+            if (v.y > 0f)
+            {
+                body.velocity = new Vec3(v.x, 0f, v.z);
+            }
+
+            p.y = ground + ceiling;
+        }
+
+        heightAboveGround = MathF.Max(p.y - ground, 0f);
+    }
+
+    protected override void Update()
+    {
+        if (view is null || !view)
+        {
+            return;
+        }
+
+        float h = heightAboveGround;
+        view.farClipPlane = MathF.Max(lowFarClip, MathF.Sqrt(h * h + landRadius * landRadius) * 1.05f);
+    }
+}
