@@ -84,7 +84,8 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
             if (states.TryGetValue(terrains[i], out TileRenderState? state) && state.lastFrame == frame && state.mesh is not null && state.hasSurface)
             {
                 state.drawnFrame = frame;
-                state.stale = state.busy && !SameCorner(state.shownCorner, state.terrain.GetPosition());
+                // A tile moved and given new heights shows its old copy where it was until the new one is up.
+                state.stale = state.data!.heightsVersion != state.shownHeightsVersion && !SameCorner(state.shownCorner, state.terrain.GetPosition());
                 drawn.Add(state);
             }
         }
