@@ -5,7 +5,8 @@ namespace Groundweave.Game;
 /// <summary>Keeps the land in view when flying high: the far clip (and the fog with it) grows with the height above the ground, up to a ceiling.</summary>
 /// <remarks>
 /// The far clip reaches just past the edge of the built land seen from the player's height, so the land fades into the haze
-/// at the horizon instead of being cut off. Above <see cref="ceiling"/> metres over the ground the player cannot climb.
+/// at the horizon instead of being cut off. The player cannot climb above <see cref="ceiling"/> metres over the ground, nor so
+/// high that the built land drops out of the bottom of a level view.
 /// </remarks>
 public class HighFlightView : Behaviour
 {
@@ -21,6 +22,17 @@ public class HighFlightView : Behaviour
     /// <summary>The far clip near the ground; it never drops below this.</summary>
     public float lowFarClip = 1000f;
 
+    /// <summary>The height limit in force: <see cref="ceiling"/>, or lower where a level view would no longer reach the land's edge.</summary>
+    public float highest
+    {
+        get
+        {
+            float fov = view is not null && view ? view.fieldOfView : 60f;
+            float seen = landRadius * MathF.Tan(fov * 0.5f * Mathf.Deg2Rad) * 0.8f;
+            return landRadius > 0f ? MathF.Min(ceiling, seen) : ceiling;
+        }
+    }
+
     /// <summary>Height of the player above the ground at the last physics step.</summary>
     public float heightAboveGround { get; private set; }
 
@@ -33,16 +45,17 @@ public class HighFlightView : Behaviour
 
         Vec3 p = body.position;
         float ground = Groundweave.GetTerrainSample(p).height;
-        if (p.y > ground + ceiling)
+        float top = highest;
+        if (p.y > ground + top)
         {
-            body.MovePosition(new Vec3(p.x, ground + ceiling, p.z));
+            body.MovePosition(new Vec3(p.x, ground + top, p.z));
             Vec3 v = body.velocity;
             if (v.y > 0f)
             {
                 body.velocity = new Vec3(v.x, 0f, v.z);
             }
 
-            p.y = ground + ceiling;
+            p.y = ground + top;
         }
 
         heightAboveGround = MathF.Max(p.y - ground, 0f);
