@@ -71,7 +71,7 @@ public class LoadingCover : Behaviour
         }
         else if (Time.realtimeSinceStartup - startTime > timeout)
         {
-            Log.Warning($"The loading cover lifted after {timeout:F1} s without {missing}.");
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The loading cover lifted after {timeout:F1} s without {missing}."));
             Lift();
         }
     }
