@@ -55,6 +55,11 @@ public static class ExploreScene
         LoadingCover cover = LoadingPanel.Cover("EXPLORE", "Building the land below you");
         cover.terrain = terrain;
 
+        // Still behind the cover: the flight starts, and takes the mouse, once the land below is drawn.
+        flight.enabled = false;
+        body.isKinematic = true;
+        cover.lifted = () => flight.enabled = true;
+
         FreeTreeKeeper keeper = new GameObject("Free trees").AddComponent<FreeTreeKeeper>();
         keeper.player = player.transform;
         keeper.terrain = terrain;

@@ -4,8 +4,8 @@ namespace Groundweave.Game;
 
 /// <summary>Keeps the land in view when flying high: the far clip (and the fog with it) grows with the height above the ground, up to a ceiling.</summary>
 /// <remarks>
-/// The far clip reaches just past the edge of the built land seen from the player's height, so the land fades into the haze
-/// at the horizon instead of being cut off. The player cannot climb above <see cref="ceiling"/> metres over the ground, nor so
+/// Near the ground the far clip stays as set; higher up it grows to reach the edge of the built land seen from the player's
+/// height, so the land fades into the haze at the horizon instead of being cut off. The player cannot climb above <see cref="ceiling"/> metres over the ground, nor so
 /// high that the built land drops out of the bottom of a level view.
 /// </remarks>
 public class HighFlightView : Behaviour
@@ -68,7 +68,9 @@ public class HighFlightView : Behaviour
             return;
         }
 
+        // Unchanged near the ground, then growing twice as fast as the height: at the height limit it reaches past the land's
+        // edge, sqrt(h² + landRadius²).
         float h = heightAboveGround;
-        view.farClipPlane = MathF.Max(lowFarClip, MathF.Sqrt(h * h + landRadius * landRadius) * 1.05f);
+        view.farClipPlane = MathF.Sqrt(lowFarClip * lowFarClip + 4f * h * h);
     }
 }

@@ -38,7 +38,7 @@ public sealed class HighFlightViewTests : IDisposable
         high.landRadius = 1250f;
 
         host.Engine.Step(2);
-        Assert.InRange(view.farClipPlane, 1250f, 1400f);
+        Assert.InRange(view.farClipPlane, high.lowFarClip, high.lowFarClip + 50f);
 
         body.velocity = new Vec3(0f, 400f, 0f);
         float lastFar = view.farClipPlane;
