@@ -187,7 +187,7 @@ public partial class Car
                 break;
         }
 
-        Log.Info(AngleLine());
+        Log.Debug(AngleLine());
 
         FL.steerAngle = Drivetrain.SteerStep(FL.steerAngle, Angle, MaxAngle);
         FR.steerAngle = Drivetrain.SteerStep(FR.steerAngle, Angle, MaxAngle);
