@@ -22,7 +22,7 @@ public static class DesktopApp
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibMessages.Install(Log.debugWritten);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -73,7 +73,7 @@ public static class DesktopApp
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
         bool quitAsked = false;
-        var controls = new WindowControls();
+        var controls = new WindowControls { vSyncAllowed = options.VSync };
         while (!engine.ExitRequested)
         {
             if (!quitAsked && Raylib.WindowShouldClose())
@@ -106,10 +106,12 @@ public static class DesktopApp
     }
 
     /// <summary>Writes the frame drawn so far to a PNG; call it before EndDrawing.</summary>
-    internal static bool SaveScreenshot(string path)
+    /// <remarks>The picture is encoded by raylib but written here: raylib itself may write no file (see <see cref="RaylibMessages"/>).</remarks>
+    internal static unsafe bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
+        byte* encoded = null;
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -118,10 +120,21 @@ public static class DesktopApp
                 Directory.CreateDirectory(folder);
             }
 
-            if (!Raylib.ExportImage(image, path))
+            int size = 0;
+            fixed (byte* type = ".png\0"u8)
             {
-                Log.Error($"The screenshot could not be written to {path}.");
+                encoded = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+
+            if (encoded is null || size <= 0)
+            {
+                Log.Error($"The screenshot could not be encoded for {path}.");
                 return false;
+            }
+
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write))
+            {
+                file.Write(new ReadOnlySpan<byte>(encoded, size));
             }
 
             return true;
@@ -138,6 +151,11 @@ public static class DesktopApp
         }
         finally
         {
+            if (encoded is not null)
+            {
+                Raylib.MemFree(encoded);
+            }
+
             Raylib.UnloadImage(image);
         }
     }

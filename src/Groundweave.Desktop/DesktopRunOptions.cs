@@ -27,6 +27,6 @@ public sealed class DesktopRunOptions
     /// <summary>A stored-settings file instead of the one in the user's config folder.</summary>
     public string? SettingsPath { get; init; }
 
-    /// <summary>Waits for the display's refresh between frames.</summary>
+    /// <summary>Waits for the display's refresh between frames, as the game's settings ask; false never waits.</summary>
     public bool VSync { get; init; } = true;
 }

@@ -33,6 +33,9 @@ public static class Log
     /// <summary>Logs a development trace: kept in memory, written to the file only when <see cref="debugWritten"/>.</summary>
     public static void Debug(string text) => Book.Write(LogLevel.Debug, text);
 
+    /// <summary>Logs a message at <paramref name="level"/>.</summary>
+    public static void Write(LogLevel level, string text) => Book.Write(level, text);
+
     /// <summary>Logs an ordinary message.</summary>
     public static void Info(string text) => Book.Write(LogLevel.Info, text);
 

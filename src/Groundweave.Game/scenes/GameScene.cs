@@ -88,6 +88,9 @@ public static class GameScene
             new Rgba(0.95f, 0.4f, 0.35f, 0.6f));
         keys.handBrake = WidgetKit.HoldButton(r, "Hand brake", "HAND", WidgetKit.BottomRight, new Vec2(-166f, 166f), new Vec2(120f, 70f), controls.SetEBrake,
             KeyCode.Space, pedal);
+        keys.gas.altHotkey = KeyCode.GamepadRightTrigger;
+        keys.brake.altHotkey = KeyCode.GamepadLeftTrigger;
+        keys.handBrake.altHotkey = KeyCode.GamepadA;
 
         ui.raceMenu = race;
         ui.pauseMenu = BuildPauseMenu(canvas, ui);
