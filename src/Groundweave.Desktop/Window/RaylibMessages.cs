@@ -8,10 +8,10 @@ namespace Groundweave.Desktop;
 
 /// <summary>Sends the window library's own messages to our log, and keeps it from writing files of its own.</summary>
 /// <remarks>
-/// Raylib's warnings and errors become warnings in our log; its information lines are debug lines. Raylib saves a file of its
-/// own when F12 is pressed (a screenshot in the working folder); every file it would write is refused here, since the game
-/// writes its files itself, and the messages about the refused screenshot are debug lines only. Main thread for
-/// <see cref="Install"/>; the callbacks may run on any thread and never throw.
+/// Raylib's warnings and errors become warnings in our log; its information lines are debug lines. Raylib saves a picture of
+/// its own when F12 is pressed ("screenshotNNN.png" in the working folder), beside the game's: that file is refused here, and
+/// the messages about it are debug lines only; every other file raylib is asked to write is written as usual. Main thread
+/// for <see cref="Install"/>; the callbacks may run on any thread and never throw.
 /// </remarks>
 internal static unsafe class RaylibMessages
 {
@@ -22,7 +22,7 @@ internal static unsafe class RaylibMessages
     {
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&Trace);
-        Raylib.SetSaveFileDataCallback(&RefuseSave);
+        Raylib.SetSaveFileDataCallback(&Save);
     }
 
     /// <summary>The level a raylib message is logged at.</summary>
@@ -65,8 +65,53 @@ internal static unsafe class RaylibMessages
         }
     }
 
+    /// <summary>Whether <paramref name="path"/> is raylib's own F12 picture, "screenshot" and three or more digits.</summary>
+    internal static bool IsOwnCapture(string path)
+    {
+        string name = Path.GetFileName(path);
+        if (!name.StartsWith("screenshot", StringComparison.Ordinal) || !name.EndsWith(".png", StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        ReadOnlySpan<char> digits = name.AsSpan("screenshot".Length, name.Length - "screenshot".Length - ".png".Length);
+        if (digits.Length < 3)
+        {
+            return false;
+        }
+
+        foreach (char c in digits)
+        {
+            if (!char.IsAsciiDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static CBool RefuseSave(sbyte* fileName, void* data, int dataSize) => false;
+    private static CBool Save(sbyte* fileName, void* data, int dataSize)
+    {
+        try
+        {
+            string? path = Marshal.PtrToStringUTF8((IntPtr)fileName);
+            if (path is null || IsOwnCapture(path) || dataSize < 0)
+            {
+                return false;
+            }
+
+            using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+            file.Write(new ReadOnlySpan<byte>(data, dataSize));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Write(LogLevel.Warning, $"raylib: a file could not be written: {e.Message}");
+            return false;
+        }
+    }
 
     [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
     private static extern int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* arguments);
