@@ -15,8 +15,7 @@ namespace Groundweave.Desktop;
 /// </remarks>
 internal sealed class RaylibInput : IInputBackend
 {
-    public const float DefaultStickDeadZone = 0.15f;
-    private const int MaxGamepads = 4;
+        private const int MaxGamepads = 4;
 
     private static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeyTable();
     private static readonly KeyCode[] CodeOfKey = BuildCodeTable();
@@ -41,8 +40,6 @@ internal sealed class RaylibInput : IInputBackend
         (KeyCode.GamepadDpadRight, GamepadButton.LeftFaceRight),
     ];
 
-    /// <summary>The stick's dead zone, 0 to 1: smaller deflections read as centred.</summary>
-    public static float stickDeadZone { get; set; } = DefaultStickDeadZone;
 
     private readonly TouchTracker touches = new();
     private readonly int[] fingerIds = new int[TouchTracker.MaxFingers];
@@ -139,7 +136,7 @@ internal sealed class RaylibInput : IInputBackend
         return -1;
     }
 
-    private static float DeadZone(float value) => MathF.Abs(value) < stickDeadZone ? 0f : value;
+    private static float DeadZone(float value) => MathF.Abs(value) < Input.gamepadDeadZone ? 0f : value;
 
     // The keyboard set every key this frame; a pad button only adds to it, so either device holds the key.
     private static void HoldIf(InputFrame frame, KeyCode key, bool held)

@@ -77,7 +77,7 @@ internal sealed unsafe class EngineSound : IDisposable
         if (streamOpen)
         {
             Follow(AudioSource.allSources, out float pitch, out float volume);
-            synth.SetTarget(pitch, volume);
+            synth.SetTarget(pitch, volume * AudioMixer.GetVolume(Generator));
             float master = Math.Clamp(AudioListener.volume, 0f, 1f);
             if (master != appliedMaster)
             {

@@ -20,6 +20,15 @@ public static class Input
         set => State.keysCaptured = value;
     }
 
+    /// <summary>A gamepad stick's dead zone, 0 to 1: smaller deflections read as centred. The front end applies it.</summary>
+    public static float gamepadDeadZone
+    {
+        get => deadZone;
+        set => deadZone = float.IsNaN(value) ? deadZone : Math.Clamp(value, 0f, 0.9f);
+    }
+
+    private static float deadZone = 0.15f;
+
     /// <summary>The first key that went down this frame, or <see cref="KeyCode.None"/>.</summary>
     public static KeyCode firstKeyDown
     {

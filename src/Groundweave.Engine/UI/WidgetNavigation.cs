@@ -162,14 +162,17 @@ internal sealed class WidgetNavigation
         }
     }
 
-    /// <summary>The control whose centre lies most nearly along (dx, dy) from the focused one's; sideways offsets count three times.</summary>
+    /// <summary>The nearest control that way in the focused one's row or column, else the nearest within 60 degrees of that way.</summary>
+    /// <remarks>A control sharing the row (for Left and Right) or column (Up and Down) wins over any other, so a row is walked to its end.</remarks>
     private Selectable? Nearest(Selectable from, float dx, float dy)
     {
         Rect origin = from.GetScreenRect();
         float ox = origin.x + origin.width * 0.5f;
         float oy = origin.y + origin.height * 0.5f;
-        Selectable? best = null;
-        float bestScore = float.PositiveInfinity;
+        Selectable? inLine = null;
+        Selectable? inCone = null;
+        float inLineAlong = float.PositiveInfinity;
+        float inConeScore = float.PositiveInfinity;
         foreach (Selectable s in candidates)
         {
             if (ReferenceEquals(s, from))
@@ -186,25 +189,30 @@ internal sealed class WidgetNavigation
                 continue;
             }
 
-            // Overlapping spans on the cross axis cost nothing sideways: a row of buttons under a wide slider is straight down.
             float side = MathF.Abs(cx * dy - cy * dx);
             float overlap = dx != 0f
                 ? MathF.Min(origin.y + origin.height, r.y + r.height) - MathF.Max(origin.y, r.y)
                 : MathF.Min(origin.x + origin.width, r.x + r.width) - MathF.Max(origin.x, r.x);
             if (overlap > 0f)
             {
-                side = 0f;
+                if (along < inLineAlong)
+                {
+                    inLineAlong = along;
+                    inLine = s;
+                }
             }
-
-            float score = along + 3f * side;
-            if (score < bestScore)
+            else if (side <= along * 1.7f)
             {
-                bestScore = score;
-                best = s;
+                float score = along + 2f * side;
+                if (score < inConeScore)
+                {
+                    inConeScore = score;
+                    inCone = s;
+                }
             }
         }
 
-        return best;
+        return inLine ?? inCone;
     }
 
     private void Confirm(InputState input, KeyCode key)

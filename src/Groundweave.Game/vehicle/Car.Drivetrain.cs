@@ -38,12 +38,12 @@ public partial class Car
             return;
         }
 
-        if (Input.GetKeyDown(KeyCode.LeftShift))
+        if (Input.GetKeyDown(shiftUpKey) || Input.GetKeyDown(shiftUpButton))
         {
             StartRoutine(GearUp());
         }
 
-        if (Input.GetKeyDown(KeyCode.LeftControl))
+        if (Input.GetKeyDown(shiftDownKey) || Input.GetKeyDown(shiftDownButton))
         {
             StartRoutine(GearDown());
         }
