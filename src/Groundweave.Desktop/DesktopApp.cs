@@ -37,7 +37,7 @@ public static class DesktopApp
             Raylib.SetExitKey(KeyboardKey.Null);
             using GameEngine engine = GameEngine.Create(new EngineOptions
             {
-                Input = new RaylibInput(),
+                Input = options.Input ?? new RaylibInput(),
                 SettingsPath = options.SettingsPath,
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
