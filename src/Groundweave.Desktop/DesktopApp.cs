@@ -51,10 +51,11 @@ public static class DesktopApp
                 widgets.Draw();
                 sound.Update();
             };
+            var controls = new WindowControls { vSyncAllowed = options.VSync };
             (options.RegisterScenes ?? GameScenes.Register)(engine);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.LoadSceneNow(options.Scene);
-            RunLoop(engine, options);
+            RunLoop(engine, options, controls);
         }
         finally
         {
@@ -68,12 +69,11 @@ public static class DesktopApp
     /// NOTE: Raylib gathers window events in EndDrawing, so every pass draws a whole Raylib frame even if the engine's
     /// render call fails; and the screenshot is read before EndDrawing, while the back buffer still holds the frame.
     /// </remarks>
-    private static void RunLoop(GameEngine engine, DesktopRunOptions options)
+    private static void RunLoop(GameEngine engine, DesktopRunOptions options, WindowControls controls)
     {
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
         bool quitAsked = false;
-        var controls = new WindowControls { vSyncAllowed = options.VSync };
         while (!engine.ExitRequested)
         {
             if (!quitAsked && Raylib.WindowShouldClose())

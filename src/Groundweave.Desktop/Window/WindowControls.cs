@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Groundweave.Engine;
@@ -21,7 +22,8 @@ internal sealed unsafe class WindowControls
     private readonly byte[] note = GC.AllocateArray<byte>(256, pinned: true);
     private long noteSince;
     private bool noteShown;
-    private int appliedRequests;
+    // Requests made before this window opened (an earlier run in the same process) are not this window's to follow.
+    private int appliedRequests = Screen.resolutionRequests;
 
     /// <summary>False keeps the refresh wait off whatever the game asks, for runs that must not wait (tests, measurements).</summary>
     public bool vSyncAllowed { get; init; } = true;
@@ -94,7 +96,19 @@ internal sealed unsafe class WindowControls
                 int monitor = Raylib.GetCurrentMonitor();
                 int maxWidth = Raylib.GetMonitorWidth(monitor);
                 int maxHeight = Raylib.GetMonitorHeight(monitor);
-                Raylib.SetWindowSize(maxWidth > 0 ? Math.Min(width, maxWidth) : width, maxHeight > 0 ? Math.Min(height, maxHeight) : height);
+                int w = maxWidth > 0 ? Math.Min(width, maxWidth) : width;
+                int h = maxHeight > 0 ? Math.Min(height, maxHeight) : height;
+                if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+                {
+                    Raylib.SetWindowSize(w, h);
+
+                    // A window grown in place may reach past the monitor's edge: it starts again from the middle.
+                    if (maxWidth > 0 && maxHeight > 0)
+                    {
+                        Vector2 monitorAt = Raylib.GetMonitorPosition(monitor);
+                        Raylib.SetWindowPosition((int)monitorAt.X + (maxWidth - w) / 2, (int)monitorAt.Y + (maxHeight - h) / 2);
+                    }
+                }
             }
         }
 

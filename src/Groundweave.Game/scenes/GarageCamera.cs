@@ -6,8 +6,8 @@ namespace Groundweave.Game;
 /// <remarks>
 /// Each frame the free rectangle is taken from the panels around it (right of the main buttons, left of the customise panel,
 /// above the car picker, below the title); the camera stands far enough for the car's bounding sphere to fit in it and aims
-/// off-centre so the car sits in its middle. <see cref="ShowWheels"/> swings round to face the front or the rear wheels, low,
-/// for a few seconds, so a change of camber is seen head-on.
+/// off-centre so the car sits in its middle. <see cref="ShowWheels"/> swings round to the front or the rear wheels, low and
+/// close, for a few seconds, so a change of camber is seen as it happens.
 /// </remarks>
 public class GarageCamera : Behaviour
 {
@@ -22,13 +22,19 @@ public class GarageCamera : Behaviour
     public Widget? topPanel;
 
     /// <summary>Radius of a sphere round the focus that holds any of the cars, metres.</summary>
-    public float radius = 2.7f;
+    public float radius = 2.4f;
 
     public float turnSpeed = 12f;
     public float pitch = 14f;
-    public float wheelPitch = 5f;
+    public float wheelPitch = 3f;
     public float minDistance = 5f;
     public float maxDistance = 13f;
+
+    /// <summary>A wheel view stands this share of the framing distance away, low, aimed at the axles.</summary>
+    public float wheelCloseness = 0.8f;
+
+    /// <summary>How far round from head-on a wheel view stands, degrees.</summary>
+    public float wheelAngle = 30f;
 
     /// <summary>Seconds a wheel view holds after the last camber change.</summary>
     public float wheelViewSeconds = 4f;
@@ -37,6 +43,7 @@ public class GarageCamera : Behaviour
     private float currentPitch;
     private float wheelViewUntil = float.NegativeInfinity;
     private float wheelAzimuth;
+    private float closeness = 1f;
 
     protected override void Start() => currentPitch = pitch;
 
@@ -44,7 +51,8 @@ public class GarageCamera : Behaviour
     public void ShowWheels(bool front)
     {
         float heading = garage?.car is { } car && car ? car.transform.eulerAngles.y : 35f;
-        wheelAzimuth = front ? heading + 180f : heading;
+        // Three quarters on, low: the wheel's lean shows against its arch, where head-on the bumper hides it.
+        wheelAzimuth = front ? heading + 180f - wheelAngle : heading + wheelAngle;
         wheelViewUntil = Time.unscaledTime + wheelViewSeconds;
     }
 
@@ -61,18 +69,22 @@ public class GarageCamera : Behaviour
         {
             azimuth = FlightMath.MoveTowardsAngle(azimuth, wheelAzimuth, 150f * dt);
             currentPitch = Mathf.MoveTowards(currentPitch, wheelPitch, 30f * dt);
+            closeness = Mathf.MoveTowards(closeness, wheelCloseness, dt);
         }
         else
         {
             azimuth += turnSpeed * dt;
             currentPitch = Mathf.MoveTowards(currentPitch, pitch, 10f * dt);
+            closeness = Mathf.MoveTowards(closeness, 1f, 0.5f * dt);
         }
 
         Frame(camera, out float distance, out Vec2 centre);
+        distance *= closeness;
         float tanV = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
         float tanH = tanV * camera.aspect;
         Quat turn = Quat.Euler(currentPitch, azimuth, 0f);
-        Vec3 target = focus.position;
+        // Close up, the axles rather than the roof are the middle of the picture.
+        Vec3 target = focus.position - new Vec3(0f, 0.35f * (1f - closeness) / (1f - wheelCloseness + 1e-3f), 0f);
         Vec3 position = target + turn * new Vec3(0f, 0f, -distance);
 
         // Aim beside the car so that it shows at the free rectangle's centre rather than the screen's.

@@ -147,13 +147,14 @@ public static class GarageScene
         WidgetKit.Button(left, "Options", "Options", WidgetKit.TopCentre, new Vec2(0f, -160f), new Vec2(220f, 50f), () => options.Open(menu), KeyCode.O);
         WidgetKit.Button(left, "Quit", "Quit", WidgetKit.TopCentre, new Vec2(0f, -220f), new Vec2(220f, 50f), Application.Quit, KeyCode.Escape);
 
-        Panel pickerPanel = WidgetKit.Panel(canvas, "Car picker", WidgetKit.BottomCentre, new Vec2(-40f, 36f), new Vec2(560f, 120f), WidgetKit.Shade);
+        // Beside the main buttons and narrow enough to clear the customise panel in a 4:3 window too.
+        Panel pickerPanel = WidgetKit.Panel(canvas, "Car picker", WidgetKit.BottomLeft, new Vec2(316f, 36f), new Vec2(420f, 120f), WidgetKit.Shade);
         camera.bottomPanel = pickerPanel;
         Transform picker = pickerPanel.transform;
         WidgetKit.Button(picker, "Previous car", "<", WidgetKit.MiddleLeft, new Vec2(14f, 10f), new Vec2(64f, 64f), garage.PreCar, KeyCode.LeftArrow, fontSize: 34f);
         WidgetKit.Button(picker, "Next car", ">", WidgetKit.MiddleRight, new Vec2(-14f, 10f), new Vec2(64f, 64f), garage.NextCar, KeyCode.RightArrow, fontSize: 34f);
-        Text carName = WidgetKit.Label(picker, "Car name", "", WidgetKit.TopCentre, new Vec2(0f, -14f), new Vec2(330f, 44f), 34f, TextAnchor.MiddleCenter, bold: true);
-        Text description = WidgetKit.Label(picker, "Car description", "", WidgetKit.TopCentre, new Vec2(0f, -62f), new Vec2(400f, 48f), 16f, TextAnchor.UpperCenter,
+        Text carName = WidgetKit.Label(picker, "Car name", "", WidgetKit.TopCentre, new Vec2(0f, -14f), new Vec2(270f, 44f), 34f, TextAnchor.MiddleCenter, bold: true);
+        Text description = WidgetKit.Label(picker, "Car description", "", WidgetKit.TopCentre, new Vec2(0f, -62f), new Vec2(280f, 48f), 16f, TextAnchor.UpperCenter,
             color: new Rgba(0.82f, 0.84f, 0.88f, 1f));
 
         CustomisePanel panel = BuildCustomisation(canvas, customisation, camera);
@@ -199,7 +200,7 @@ public static class GarageScene
         panel.frontCamber = WidgetKit.Slider(p, "Front camber", WidgetKit.TopLeft, new Vec2(18f, y - 4f), new Vec2(140f, 20f), -0.5f, 0.5f, 0f, c.SetFrontCamber);
         panel.rearCamber = WidgetKit.Slider(p, "Rear camber", WidgetKit.TopLeft, new Vec2(182f, y - 4f), new Vec2(140f, 20f), -0.5f, 0.5f, 0f, c.SetRearCamber);
 
-        // A camber change shows best head-on: the camera turns to the wheels being tilted.
+        // A camber change is watched close up: the camera turns to the wheels being tilted.
         panel.frontCamber.onValueChanged.AddListener(_ => camera.ShowWheels(front: true));
         panel.rearCamber.onValueChanged.AddListener(_ => camera.ShowWheels(front: false));
         return panel;
