@@ -18,27 +18,27 @@ public static class GameOptions
     /// <summary>Index of the quality preset among <see cref="RenderQuality.Presets"/>, or this for single values of the player's own.</summary>
     public const int CustomQuality = 3;
 
-    public static int windowSize { get => Int("WindowSize", 0, 0, WindowSizes.Length - 1); set => SetInt("WindowSize", value); }
-    public static bool fullScreen { get => Bool("FullScreen", false); set => SetBool("FullScreen", value); }
-    public static bool vSync { get => Bool("VSync", true); set => SetBool("VSync", value); }
-    public static int frameRateCap { get => Int("FrameRateCap", 0, 0, FrameRateCaps.Length - 1); set => SetInt("FrameRateCap", value); }
+    public static int windowSize { get => Int(Prefix + "WindowSize", 0, 0, WindowSizes.Length - 1); set => SetInt(Prefix + "WindowSize", value); }
+    public static bool fullScreen { get => Bool(Prefix + "FullScreen", false); set => SetBool(Prefix + "FullScreen", value); }
+    public static bool vSync { get => Bool(Prefix + "VSync", true); set => SetBool(Prefix + "VSync", value); }
+    public static int frameRateCap { get => Int(Prefix + "FrameRateCap", 0, 0, FrameRateCaps.Length - 1); set => SetInt(Prefix + "FrameRateCap", value); }
 
     /// <summary>0 Low, 1 Medium, 2 High, 3 the player's own single values.</summary>
-    public static int qualityPreset { get => Int("Quality", 2, 0, CustomQuality); set => SetInt("Quality", value); }
+    public static int qualityPreset { get => Int(Prefix + "Quality", 2, 0, CustomQuality); set => SetInt(Prefix + "Quality", value); }
 
-    public static float masterVolume { get => Float("MasterVolume", 1f, 0f, 1f); set => SetFloat("MasterVolume", value); }
-    public static float engineVolume { get => Float("EngineVolume", 0.8f, 0f, 1f); set => SetFloat("EngineVolume", value); }
+    public static float masterVolume { get => Float(Prefix + "MasterVolume", 1f, 0f, 1f); set => SetFloat(Prefix + "MasterVolume", value); }
+    public static float engineVolume { get => Float(Prefix + "EngineVolume", 0.8f, 0f, 1f); set => SetFloat(Prefix + "EngineVolume", value); }
 
     /// <summary>Mouse look speed as a share of the standard one.</summary>
-    public static float mouseSensitivity { get => Float("MouseSensitivity", 1f, 0.2f, 3f); set => SetFloat("MouseSensitivity", value); }
-    public static bool invertY { get => Bool("InvertY", true); set => SetBool("InvertY", value); }
-    public static float deadZone { get => Float("DeadZone", 0.15f, 0f, 0.5f); set => SetFloat("DeadZone", value); }
+    public static float mouseSensitivity { get => Float(Prefix + "MouseSensitivity", 1f, 0.2f, 3f); set => SetFloat(Prefix + "MouseSensitivity", value); }
+    public static bool invertY { get => Bool(Prefix + "InvertY", true); set => SetBool(Prefix + "InvertY", value); }
+    public static float deadZone { get => Float(Prefix + "DeadZone", 0.15f, 0f, 0.5f); set => SetFloat(Prefix + "DeadZone", value); }
 
     /// <summary>Shows the on-screen pedals and buttons before any touch is seen.</summary>
-    public static bool touchControls { get => Bool("TouchControls", false); set => SetBool("TouchControls", value); }
+    public static bool touchControls { get => Bool(Prefix + "TouchControls", false); set => SetBool(Prefix + "TouchControls", value); }
 
-    public static bool mph { get => Bool("Mph", false); set => SetBool("Mph", value); }
-    public static bool frameTime { get => Bool("FrameTime", false); set => SetBool("FrameTime", value); }
+    public static bool mph { get => Bool(Prefix + "Mph", false); set => SetBool(Prefix + "Mph", value); }
+    public static bool frameTime { get => Bool(Prefix + "FrameTime", false); set => SetBool(Prefix + "FrameTime", value); }
 
     /// <summary>The drawing quality: the preset, or the single values the player set.</summary>
     public static RenderQuality quality
@@ -55,14 +55,14 @@ public static class GameOptions
             return basis with
             {
                 Name = "Custom",
-                ViewTiles = Int("ViewTiles", basis.ViewTiles, 3, 7) | 1,
-                FarClip = Float("FarClip", basis.FarClip, 200f, 2000f),
-                TreeDistance = Float("TreeDistance", basis.TreeDistance, 0f, 2000f),
-                FullTreeCount = Int("FullTrees", basis.FullTreeCount, 0, 200),
-                GrassDistance = Float("GrassDistance", basis.GrassDistance, 0f, 250f),
-                GrassDensity = Float("GrassDensity", basis.GrassDensity, 0f, 1f),
-                TerrainPixelError = Float("PixelError", basis.TerrainPixelError, 1f, 20f),
-                Shadows = Int("Shadows", basis.Shadows, 0, 2),
+                ViewTiles = Int(Prefix + "ViewTiles", basis.ViewTiles, 3, 7) | 1,
+                FarClip = Float(Prefix + "FarClip", basis.FarClip, 200f, 2000f),
+                TreeDistance = Float(Prefix + "TreeDistance", basis.TreeDistance, 0f, 2000f),
+                FullTreeCount = Int(Prefix + "FullTrees", basis.FullTreeCount, 0, 200),
+                GrassDistance = Float(Prefix + "GrassDistance", basis.GrassDistance, 0f, 250f),
+                GrassDensity = Float(Prefix + "GrassDensity", basis.GrassDensity, 0f, 1f),
+                TerrainPixelError = Float(Prefix + "PixelError", basis.TerrainPixelError, 1f, 20f),
+                Shadows = Int(Prefix + "Shadows", basis.Shadows, 0, 2),
             };
         }
     }
@@ -71,14 +71,14 @@ public static class GameOptions
     public static void SetQuality(RenderQuality values)
     {
         ArgumentNullException.ThrowIfNull(values);
-        SetInt("ViewTiles", values.ViewTiles);
-        SetFloat("FarClip", values.FarClip);
-        SetFloat("TreeDistance", values.TreeDistance);
-        SetInt("FullTrees", values.FullTreeCount);
-        SetFloat("GrassDistance", values.GrassDistance);
-        SetFloat("GrassDensity", values.GrassDensity);
-        SetFloat("PixelError", values.TerrainPixelError);
-        SetInt("Shadows", values.Shadows);
+        SetInt(Prefix + "ViewTiles", values.ViewTiles);
+        SetFloat(Prefix + "FarClip", values.FarClip);
+        SetFloat(Prefix + "TreeDistance", values.TreeDistance);
+        SetInt(Prefix + "FullTrees", values.FullTreeCount);
+        SetFloat(Prefix + "GrassDistance", values.GrassDistance);
+        SetFloat(Prefix + "GrassDensity", values.GrassDensity);
+        SetFloat(Prefix + "PixelError", values.TerrainPixelError);
+        SetInt(Prefix + "Shadows", values.Shadows);
         qualityPreset = CustomQuality;
     }
 
@@ -100,20 +100,21 @@ public static class GameOptions
         Input.gamepadDeadZone = deadZone;
     }
 
+    // Keys are whole constants at the call sites, so reading an option every frame builds no string.
     private static int Int(string key, int fallback, int min, int max) =>
-        StoredSettings.HasKey(Prefix + key) ? Math.Clamp(StoredSettings.GetInt(Prefix + key, fallback), min, max) : fallback;
+        StoredSettings.HasKey(key) ? Math.Clamp(StoredSettings.GetInt(key, fallback), min, max) : fallback;
 
     private static float Float(string key, float fallback, float min, float max)
     {
-        float value = StoredSettings.HasKey(Prefix + key) ? StoredSettings.GetFloat(Prefix + key, fallback) : fallback;
+        float value = StoredSettings.HasKey(key) ? StoredSettings.GetFloat(key, fallback) : fallback;
         return float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
     }
 
     private static bool Bool(string key, bool fallback) => Int(key, fallback ? 1 : 0, 0, 1) == 1;
 
-    private static void SetInt(string key, int value) => StoredSettings.SetInt(Prefix + key, value);
+    private static void SetInt(string key, int value) => StoredSettings.SetInt(key, value);
 
-    private static void SetFloat(string key, float value) => StoredSettings.SetFloat(Prefix + key, value);
+    private static void SetFloat(string key, float value) => StoredSettings.SetFloat(key, value);
 
     private static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
 }
