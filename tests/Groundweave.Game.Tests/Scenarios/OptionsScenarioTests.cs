@@ -85,6 +85,33 @@ public sealed class OptionsScenarioTests : IDisposable
         Assert.All(StoredSettingsKeys(), key => Assert.True(key.StartsWith(GameOptions.Prefix, StringComparison.Ordinal) || !key.Contains("Options", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Garage_TabReachesEveryControl_AndArrowsStepACamberSlider()
+    {
+        Selectable[] controls = GameObject.Find("Garage menu")!.GetComponentsInChildren<Selectable>();
+        var reached = new HashSet<string>();
+        for (int i = 0; i < controls.Length + 2; i++)
+        {
+            Tap(KeyCode.Tab);
+            reached.Add(Focused()!.name);
+        }
+
+        Assert.Equal(controls.Select(c => c.name).ToHashSet(), reached);
+
+        // From the spoiler row, Down lands on a camber slider, and Right turns it without stepping the car.
+        string car = EngineObject.FindObjectOfType<Garage>()!.car!.name;
+        while (Focused()!.name != "Spoiler None")
+        {
+            Tap(KeyCode.Tab);
+        }
+
+        Tap(KeyCode.DownArrow);
+        Assert.Equal("Front camber", Focused()!.name);
+        Tap(KeyCode.RightArrow);
+        Assert.Equal(0.05f, ((Slider)Focused()!).value, 3);
+        Assert.Equal(car, EngineObject.FindObjectOfType<Garage>()!.car!.name);
+    }
+
     [Theory]
     [InlineData(-5, 0)]
     [InlineData(99, 3)]
