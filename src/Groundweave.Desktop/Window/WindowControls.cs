@@ -46,7 +46,7 @@ internal sealed unsafe class WindowControls
 
     public void Update()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (Input.GetKeyDown(KeyCode.F11))
         {
             Screen.fullScreen = !Screen.fullScreen;
         }

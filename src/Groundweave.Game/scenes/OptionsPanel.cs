@@ -59,7 +59,7 @@ internal static class OptionsPanel
         float y = PageTop;
         string[] sizes = Array.ConvertAll(GameOptions.WindowSizes, s => s.width.ToString(CultureInfo.InvariantCulture) + "×" + s.height.ToString(CultureInfo.InvariantCulture));
         Choice(menu, page, "Window size", sizes, ref y, () => GameOptions.windowSize, i => { GameOptions.windowSize = i; GameOptions.fullScreen = false; menu.Changed(window: true); }, 126f);
-        Switch(menu, page, "Full screen (F11)", ref y, () => GameOptions.fullScreen, on => { GameOptions.fullScreen = on; menu.Changed(window: true); });
+        Switch(menu, page, "Full screen (F11)", ref y, () => Screen.fullScreen, on => { GameOptions.fullScreen = on; menu.Changed(window: true); });
         Switch(menu, page, "Wait for the display (vsync)", ref y, () => GameOptions.vSync, on => { GameOptions.vSync = on; menu.Changed(); });
         string[] caps = Array.ConvertAll(GameOptions.FrameRateCaps, c => c == 0 ? "No cap" : c.ToString(CultureInfo.InvariantCulture));
         Choice(menu, page, "Frame-rate cap", caps, ref y, () => GameOptions.frameRateCap, i => { GameOptions.frameRateCap = i; menu.Changed(); }, 96f);
