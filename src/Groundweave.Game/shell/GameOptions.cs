@@ -83,10 +83,13 @@ public static class GameOptions
     }
 
     /// <summary>Hands the stored values to the engine: window, refresh wait, frame cap, drawing quality, volumes and dead zone.</summary>
-    /// <param name="window">Also asks for the stored window size and full screen; off at a scene start, which keeps the window as the player left it.</param>
+    /// <param name="window">
+    /// Also asks for the stored window size and full screen, once the player has chosen them; off at a scene start, which keeps
+    /// the window as the player left it.
+    /// </param>
     public static void Apply(bool window)
     {
-        if (window)
+        if (window && (StoredSettings.HasKey(Prefix + "WindowSize") || StoredSettings.HasKey(Prefix + "FullScreen")))
         {
             (int width, int height) = WindowSizes[windowSize];
             Screen.SetResolution(width, height, fullScreen);
