@@ -154,7 +154,12 @@ public static class GameScene
         })
         {
             Button button = WidgetKit.Button(p, label, label, WidgetKit.TopCentre, new Vec2(0f, y), new Vec2(300f, 50f), action, key, face);
-            first ??= button;
+            if (first is null)
+            {
+                // A pad's A resumes while no control has the focus, as its Start paused.
+                button.altHotkey = KeyCode.GamepadA;
+                first = button;
+            }
             y -= 60f;
         }
 
@@ -190,11 +195,12 @@ public static class GameScene
             "every drift adds to your score.\n\n" +
             "Esc pauses, R restarts. A gamepad works too.",
             WidgetKit.TopCentre, new Vec2(0f, -72f), new Vec2(560f, 220f), 20f, TextAnchor.UpperLeft);
-        WidgetKit.Button(p, "Tutorial close", "Let's go", WidgetKit.BottomCentre, new Vec2(0f, 22f), new Vec2(220f, 54f), () =>
+        Button close = WidgetKit.Button(p, "Tutorial close", "Let's go", WidgetKit.BottomCentre, new Vec2(0f, 22f), new Vec2(220f, 54f), () =>
         {
             StoredSettings.SetInt(TutorialSeenKey, 1);
             ui.HideTutorial();
         }, KeyCode.Return, WidgetKit.Go);
+        close.altHotkey = KeyCode.GamepadA;
         tutorial.SetActive(false);
         return tutorial;
     }

@@ -141,7 +141,10 @@ public static class GarageScene
         Panel main = WidgetKit.Panel(canvas, "Main buttons", WidgetKit.BottomLeft, new Vec2(36f, 36f), new Vec2(260f, 296f), WidgetKit.Shade);
         camera.leftPanel = main;
         Transform left = main.transform;
-        WidgetKit.Button(left, "Drive", "DRIVE", WidgetKit.TopCentre, new Vec2(0f, -18f), new Vec2(220f, 64f), garage.LoadScene, KeyCode.Return, WidgetKit.Go, 30f);
+        Button drive = WidgetKit.Button(left, "Drive", "DRIVE", WidgetKit.TopCentre, new Vec2(0f, -18f), new Vec2(220f, 64f), garage.LoadScene, KeyCode.Return, WidgetKit.Go, 30f);
+
+        // A pad's A drives like Enter while no control has the focus; with the focus, it presses that control.
+        drive.altHotkey = KeyCode.GamepadA;
         WidgetKit.Button(left, "Explore", "Explore on foot", WidgetKit.TopCentre, new Vec2(0f, -96f), new Vec2(220f, 50f),
             () => SceneManager.LoadScene(GameScenes.ExploreIndex), KeyCode.E);
         WidgetKit.Button(left, "Options", "Options", WidgetKit.TopCentre, new Vec2(0f, -160f), new Vec2(220f, 50f), () => options.Open(menu), KeyCode.O);
