@@ -10,7 +10,6 @@ public static class KeyBindings
 
     private static readonly GameAction[] all = Enum.GetValues<GameAction>();
     private static readonly KeyCode[] keys = new KeyCode[all.Length];
-    private static bool loaded;
 
     public static IReadOnlyList<GameAction> Actions => all;
 
@@ -111,9 +110,6 @@ public static class KeyBindings
         _ => key.ToString(),
     };
 
-    /// <summary>Forgets what was read, so the next use reads the stored settings again (a new engine, a test).</summary>
-    public static void Reload() => loaded = false;
-
     private static void Store(GameAction action, KeyCode key)
     {
         keys[(int)action] = key;
@@ -122,6 +118,7 @@ public static class KeyBindings
 
     private static void EnsureLoaded()
     {
+        // Read again for every engine: a new start of the game may bring other stored settings.
         if (loaded && ReferenceEquals(loadedFor, GameEngine.Current))
         {
             return;
@@ -137,4 +134,5 @@ public static class KeyBindings
     }
 
     private static GameEngine? loadedFor;
+    private static bool loaded;
 }
