@@ -41,8 +41,10 @@ public static class GameScene
         AndroidControls controls = controlsObject.AddComponent<AndroidControls>();
         DrivingKeys keys = controlsObject.AddComponent<DrivingKeys>();
         keys.controls = controls;
+        CarReset reset = controlsObject.AddComponent<CarReset>();
+        reset.controls = controls;
 
-        (UIReferecnce ui, Speedometer speedometer) = BuildMenus(controls, keys, score);
+        (UIReferecnce ui, Speedometer speedometer) = BuildMenus(controls, keys, reset, score);
         Input.SetAxisKeys("Horizontal", KeyBindings.KeyOf(GameAction.SteerRight), KeyBindings.KeyOf(GameAction.SteerLeft));
         Input.SetAxisKeys("Vertical", KeyBindings.KeyOf(GameAction.Gas), KeyBindings.KeyOf(GameAction.Brake));
         GameOptions.Apply(window: false);
@@ -65,7 +67,7 @@ public static class GameScene
         }
     }
 
-    private static (UIReferecnce, Speedometer) BuildMenus(AndroidControls controls, DrivingKeys keys, DriftScore score)
+    private static (UIReferecnce, Speedometer) BuildMenus(AndroidControls controls, DrivingKeys keys, CarReset reset, DriftScore score)
     {
         GameObject canvasObject = WidgetKit.Canvas("Game menu");
         Transform canvas = canvasObject.transform;
@@ -97,6 +99,9 @@ public static class GameScene
             new Rgba(0.95f, 0.4f, 0.35f, 0.6f));
         keys.handBrake = WidgetKit.HoldButton(t, "Hand brake", "HAND", WidgetKit.BottomRight, new Vec2(-166f, 166f), new Vec2(120f, 70f), controls.SetEBrake,
             KeyCode.None, pedal);
+
+        // The reset key is read by the reset itself, so the button needs no hotkey of its own.
+        WidgetKit.Button(t, "Reset car", "RESET", WidgetKit.BottomRight, new Vec2(-166f, 244f), new Vec2(120f, 56f), reset.RequestReset, KeyCode.None, pedal, 22f);
 
         ui.raceMenu = race;
         OptionsMenu options = OptionsPanel.Build();
@@ -190,7 +195,8 @@ public static class GameScene
         WidgetKit.Label(p, "Tutorial text",
             "W or Up: accelerate.   S or Down: brake, and reverse from a stop.\n" +
             "A / D or Left / Right: steer.   Space: hand brake.\n" +
-            "Left Shift / Left Ctrl: shift up / down by hand.\n\n" +
+            "Left Shift / Left Ctrl: shift up / down by hand.\n" +
+            "Backspace: put the car back on its wheels.\n\n" +
             "Throw the rear out with the hand brake and hold the slide:\n" +
             "every drift adds to your score.\n\n" +
             "Esc pauses, R restarts. A gamepad works too.",

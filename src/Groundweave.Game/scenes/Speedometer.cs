@@ -4,7 +4,10 @@ using Groundweave.Engine;
 namespace Groundweave.Game;
 
 /// <summary>The dashboard: speed (in km/h or mph, as the options say), gear and engine revs of the driven car.</summary>
-/// <remarks>Revs are the engine sound's pitch, the car's rev state. Texts change only when their figures do.</remarks>
+/// <remarks>
+/// The speed shown is the true speed of the body (the car's own <see cref="Car.Speed"/> is a drive value on a scale of its
+/// own). Revs are the engine sound's pitch, the car's rev state. Texts change only when their figures do.
+/// </remarks>
 public class Speedometer : Behaviour
 {
     public const float MilesPerKilometre = 0.621371f;
@@ -19,6 +22,13 @@ public class Speedometer : Behaviour
     private int shownGear = int.MinValue;
     private int shownUnit = -1;
     private AudioSource? engine;
+    private Rigidbody? body;
+
+    /// <summary>A speed in m/s as whole km/h.</summary>
+    public static int KilometresPerHour(float metresPerSecond) => Mathf.RoundToInt(metresPerSecond * 3.6f);
+
+    /// <summary>A speed in m/s as whole mph.</summary>
+    public static int MilesPerHour(float metresPerSecond) => Mathf.RoundToInt(metresPerSecond * 3.6f * MilesPerKilometre);
 
     protected override void Update()
     {
@@ -28,6 +38,7 @@ public class Speedometer : Behaviour
         }
 
         engine ??= car.GetComponent<AudioSource>();
+        body ??= car.GetComponent<Rigidbody>();
         bool mph = GameOptions.mph;
         int unit = mph ? 1 : 0;
         if (unitText is not null && unit != shownUnit)
@@ -35,7 +46,8 @@ public class Speedometer : Behaviour
             unitText.text = mph ? "mph" : "km/h";
         }
 
-        int speed = mph ? (int)MathF.Round(car.Speed * MilesPerKilometre) : car.Speed;
+        float metresPerSecond = body is not null ? body.velocity.magnitude : 0f;
+        int speed = mph ? MilesPerHour(metresPerSecond) : KilometresPerHour(metresPerSecond);
         if (speedText is not null && (speed != shownSpeed || unit != shownUnit))
         {
             shownSpeed = speed;

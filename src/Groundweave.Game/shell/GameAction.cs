@@ -11,6 +11,7 @@ public enum GameAction
     ShiftUp,
     ShiftDown,
     Restart,
+    ResetCar,
     FlyForward,
     FlyBack,
     FlyLeft,
