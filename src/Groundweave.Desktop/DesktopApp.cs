@@ -22,7 +22,7 @@ public static class DesktopApp
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibMessages.Install(Log.debugWritten);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -37,7 +37,7 @@ public static class DesktopApp
             Raylib.SetExitKey(KeyboardKey.Null);
             using GameEngine engine = GameEngine.Create(new EngineOptions
             {
-                Input = new RaylibInput(),
+                Input = options.Input ?? new RaylibInput(),
                 SettingsPath = options.SettingsPath,
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
@@ -51,10 +51,11 @@ public static class DesktopApp
                 widgets.Draw();
                 sound.Update();
             };
+            var controls = new WindowControls { vSyncAllowed = options.VSync };
             (options.RegisterScenes ?? GameScenes.Register)(engine);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.LoadSceneNow(options.Scene);
-            RunLoop(engine, options);
+            RunLoop(engine, options, controls);
         }
         finally
         {
@@ -68,12 +69,11 @@ public static class DesktopApp
     /// NOTE: Raylib gathers window events in EndDrawing, so every pass draws a whole Raylib frame even if the engine's
     /// render call fails; and the screenshot is read before EndDrawing, while the back buffer still holds the frame.
     /// </remarks>
-    private static void RunLoop(GameEngine engine, DesktopRunOptions options)
+    private static void RunLoop(GameEngine engine, DesktopRunOptions options, WindowControls controls)
     {
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
         bool quitAsked = false;
-        var controls = new WindowControls();
         while (!engine.ExitRequested)
         {
             if (!quitAsked && Raylib.WindowShouldClose())
@@ -106,10 +106,12 @@ public static class DesktopApp
     }
 
     /// <summary>Writes the frame drawn so far to a PNG; call it before EndDrawing.</summary>
-    internal static bool SaveScreenshot(string path)
+    /// <remarks>The picture is encoded by raylib but written here: raylib itself may write no file (see <see cref="RaylibMessages"/>).</remarks>
+    internal static unsafe bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
+        byte* encoded = null;
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -118,10 +120,21 @@ public static class DesktopApp
                 Directory.CreateDirectory(folder);
             }
 
-            if (!Raylib.ExportImage(image, path))
+            int size = 0;
+            fixed (byte* type = ".png\0"u8)
             {
-                Log.Error($"The screenshot could not be written to {path}.");
+                encoded = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+
+            if (encoded is null || size <= 0)
+            {
+                Log.Error($"The screenshot could not be encoded for {path}.");
                 return false;
+            }
+
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write))
+            {
+                file.Write(new ReadOnlySpan<byte>(encoded, size));
             }
 
             return true;
@@ -138,6 +151,11 @@ public static class DesktopApp
         }
         finally
         {
+            if (encoded is not null)
+            {
+                Raylib.MemFree(encoded);
+            }
+
             Raylib.UnloadImage(image);
         }
     }

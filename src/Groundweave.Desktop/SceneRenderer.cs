@@ -73,7 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         sky.Draw(camera, Light.sun);
         Transform view = camera.transform;
         Vec3 eye = view.position;
-        Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
+        Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, QualitySettings.render.FarClipOf(camera));
         SetFrameUniforms(camera);
 
         Raylib.BeginMode3D(PlaceholderCamera);
@@ -190,7 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(
             shader,
             fogRangeLoc,
-            new Vector2(camera.farClipPlane * FogStart, camera.farClipPlane),
+            new Vector2(QualitySettings.render.FarClipOf(camera) * FogStart, QualitySettings.render.FarClipOf(camera)),
             ShaderUniformDataType.Vec2);
     }
 }

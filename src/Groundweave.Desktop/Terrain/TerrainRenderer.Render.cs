@@ -23,7 +23,7 @@ internal sealed unsafe partial class TerrainRenderer
             new Vector3(sunColor.r, sunColor.g, sunColor.b),
             SceneRenderer.Ambient,
             new Vector3(fog.r, fog.g, fog.b),
-            new Vector2(camera.farClipPlane * SceneRenderer.FogStart, camera.farClipPlane));
+            new Vector2(QualitySettings.render.FarClipOf(camera) * SceneRenderer.FogStart, QualitySettings.render.FarClipOf(camera)));
 
         // Normal maps only change what a pixel shows close up, and they double the texture reads; beyond a short
         // distance the patches take the same layer mix without them.

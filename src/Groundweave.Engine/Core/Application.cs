@@ -14,5 +14,8 @@ public static class Application
 
     public static RuntimePlatform platform => GameEngine.Current?.Platform ?? ApplicationPlatform.Detect();
 
+    /// <summary>Frames per second the front end aims at; 0 or less draws as fast as it can (or as the display's refresh allows).</summary>
+    public static int targetFrameRate { get; set; }
+
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 }

@@ -37,6 +37,11 @@ public sealed partial class GameEngine : IDisposable
         Screen.fullScreen = false;
         Cursor.lockState = CursorLockMode.None;
         Cursor.visible = true;
+        QualitySettings.render = RenderQuality.Unlimited;
+        AudioListener.volume = 1f;
+        AudioMixer.Reset();
+        Input.gamepadDeadZone = 0.15f;
+        Application.targetFrameRate = 0;
         if (options.LogBook is not null)
         {
             Log.Use(options.LogBook);

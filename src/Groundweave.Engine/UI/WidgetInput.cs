@@ -13,6 +13,7 @@ internal sealed class WidgetInput : IEngineSubsystem
 
     private readonly List<PointerHold> holds = new(16);
     private readonly List<Button> buttons = new();
+    private readonly WidgetNavigation navigation = new();
     private Selectable? hovered;
 
     public int Order => 0;
@@ -32,6 +33,7 @@ internal sealed class WidgetInput : IEngineSubsystem
     {
         holds.Clear();
         buttons.Clear();
+        navigation.Clear();
         hovered = null;
     }
 
@@ -40,6 +42,13 @@ internal sealed class WidgetInput : IEngineSubsystem
         ReleaseLostHolds();
         RouteMouse(input);
         RouteTouches(input);
+        if (input.keysCaptured)
+        {
+            // Someone waits for the next key (a rebinding): neither the focus nor the hotkeys may take it.
+            return;
+        }
+
+        navigation.Route(input);
         RouteHotkeys(input);
     }
 
@@ -172,13 +181,13 @@ internal sealed class WidgetInput : IEngineSubsystem
             if (button.hotkeyHeld)
             {
                 bool usable = button.canTakeInput;
-                if (!usable || button.hotkey == KeyCode.None || !input.GetKey(button.hotkey))
+                if (!usable || !(Held(input, button.hotkey) || Held(input, button.altHotkey)))
                 {
                     button.hotkeyHeld = false;
                     button.PointerUp(Vec2.zero, over: usable);
                 }
             }
-            else if (button.hotkey != KeyCode.None && input.GetKeyDown(button.hotkey) && button.canTakeInput)
+            else if ((Pressed(input, button.hotkey) || Pressed(input, button.altHotkey)) && button.canTakeInput)
             {
                 button.hotkeyHeld = true;
                 button.PointerDown(Vec2.zero);
@@ -187,6 +196,10 @@ internal sealed class WidgetInput : IEngineSubsystem
 
         buttons.Clear();
     }
+
+    private static bool Held(InputState input, KeyCode key) => key != KeyCode.None && input.GetKey(key);
+
+    private bool Pressed(InputState input, KeyCode key) => key != KeyCode.None && !navigation.IsSpent(key) && input.GetKeyDown(key);
 
     private void Begin(bool mouse, int fingerId, Vec2 position)
     {

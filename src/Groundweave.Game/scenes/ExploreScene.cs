@@ -35,6 +35,15 @@ public static class ExploreScene
         DetachTrees detach = player.AddComponent<DetachTrees>();
         detach.radius = 14f;
 
+        // The player's own keys and mouse settings.
+        flight.sensitivity *= GameOptions.mouseSensitivity;
+        flight.invertMouseY = GameOptions.invertY;
+        flight.speedKey = KeyBindings.KeyOf(GameAction.FlyFast);
+        detach.key = KeyBindings.KeyOf(GameAction.KnockTreesLoose);
+        Input.SetAxisKeys("Horizontal", KeyBindings.KeyOf(GameAction.FlyRight), KeyBindings.KeyOf(GameAction.FlyLeft));
+        Input.SetAxisKeys("Vertical", KeyBindings.KeyOf(GameAction.FlyForward), KeyBindings.KeyOf(GameAction.FlyBack));
+        GameOptions.Apply(window: false);
+
         var view = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         view.transform.SetParent(player.transform, false);
         Camera camera = view.AddComponent<Camera>();

@@ -41,7 +41,12 @@ internal static class LandscapeSettings
     /// <param name="startHeight">Height above the ground at which the player is put at the origin.</param>
     public static void Apply(Groundweave terrain, bool randomWorld, float startHeight)
     {
-        terrain.tileLayout.layout = LayoutEnum._5x5;
+        terrain.tileLayout.layout = QualitySettings.render.ViewTiles switch
+        {
+            >= 1 and <= 3 => LayoutEnum._3x3,
+            >= 7 => LayoutEnum._7x7,
+            _ => LayoutEnum._5x5,
+        };
         terrain.heightmapSize = TileSize;
         terrain.heightmapMaxHeight = MaxHeight;
         terrain.heightmapResolution = new Resolution(ResolutionEnum._129);
