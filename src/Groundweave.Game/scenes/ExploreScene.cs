@@ -47,12 +47,17 @@ public static class ExploreScene
         LandscapeSettings.Apply(terrain, randomWorld: !development, startHeight: 12f);
         terrain.player = player.transform;
 
+        LandscapeDesignerHost designer = terrain.gameObject.AddComponent<LandscapeDesignerHost>();
+        designer.terrain = terrain;
+        designer.flight = flight;
+
         Transform canvas = WidgetKit.Canvas("Explore menu").transform;
-        WidgetKit.Panel(canvas, "Help panel", WidgetKit.BottomLeft, new Vec2(24f, 24f), new Vec2(560f, 74f), WidgetKit.Shade);
-        WidgetKit.Label(canvas, "Help", "Mouse: look   W A S D: fly   Left Shift: fast\nSpace: knock the nearby trees loose   Esc: back to the garage",
-            WidgetKit.BottomLeft, new Vec2(40f, 34f), new Vec2(540f, 56f), 19f);
+        WidgetKit.Panel(canvas, "Help panel", WidgetKit.BottomLeft, new Vec2(24f, 24f), new Vec2(700f, 74f), WidgetKit.Shade);
+        WidgetKit.Label(canvas, "Help", "Mouse: look   W A S D: fly   Left Shift: fast   F1: landscape designer\nSpace: knock the nearby trees loose   Esc: back to the garage",
+            WidgetKit.BottomLeft, new Vec2(40f, 34f), new Vec2(680f, 56f), 19f);
         WidgetKit.Button(canvas, "Back to the garage", "Garage", WidgetKit.TopRight, new Vec2(-24f, -24f), new Vec2(130f, 50f),
             () => SceneManager.LoadScene(GameScenes.GarageIndex), KeyCode.Escape);
+        WidgetKit.Button(canvas, "Designer", "Designer (F1)", WidgetKit.TopRight, new Vec2(-170f, -24f), new Vec2(150f, 50f), designer.Toggle);
 
         GameObject progressCanvas = WidgetKit.Canvas("Landscape progress", sortingOrder: 5);
         Transform p = WidgetKit.Panel(progressCanvas.transform, "Progress panel", WidgetKit.TopCentre, new Vec2(0f, -20f), new Vec2(300f, 70f), WidgetKit.Shade).transform;
