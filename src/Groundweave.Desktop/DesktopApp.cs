@@ -38,6 +38,7 @@ public static class DesktopApp
             using GameEngine engine = GameEngine.Create(new EngineOptions
             {
                 Input = new RaylibInput(),
+                Clipboard = new RaylibClipboard(),
                 SettingsPath = options.SettingsPath,
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),

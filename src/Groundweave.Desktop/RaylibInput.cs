@@ -45,6 +45,19 @@ internal sealed class RaylibInput : IInputBackend
 
         PollTouches(frame, height);
         PollGamepad(frame);
+        PollCharacters(frame);
+    }
+
+    /// <summary>The characters typed since the last frame, after the keyboard layout; read once per frame.</summary>
+    private static void PollCharacters(InputFrame frame)
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0x10000)
+            {
+                frame.AddCharacter((char)c);
+            }
+        }
     }
 
     private void PollTouches(InputFrame frame, int height)
@@ -76,6 +89,13 @@ internal sealed class RaylibInput : IInputBackend
         HoldIf(frame, KeyCode.S, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2));
         HoldIf(frame, KeyCode.Space, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
         HoldIf(frame, KeyCode.Escape, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+
+        // The D-pad steps through menus and text fields as the arrow keys do; Y edits or submits a text field (Tab).
+        HoldIf(frame, KeyCode.UpArrow, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp));
+        HoldIf(frame, KeyCode.DownArrow, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown));
+        HoldIf(frame, KeyCode.LeftArrow, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft));
+        HoldIf(frame, KeyCode.RightArrow, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
+        HoldIf(frame, KeyCode.Tab, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp));
     }
 
     private static int FirstGamepad()

@@ -13,6 +13,10 @@ public static class Input
     /// <summary>True in the frame the key was released.</summary>
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
 
+    /// <summary>The characters typed this frame, in order; "" when none.</summary>
+    /// <remarks>Allocates when there are characters; read it only where text is entered.</remarks>
+    public static string inputString => State.typed.Length == 0 ? "" : State.typed.ToString();
+
     public static bool anyKey
     {
         get

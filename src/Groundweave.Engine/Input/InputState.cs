@@ -46,6 +46,9 @@ internal sealed class InputState
 
     public bool GetKey(KeyCode key) => frame.keys[(int)key];
 
+    /// <summary>The characters typed this frame; read it without copying.</summary>
+    public System.Text.StringBuilder typed => frame.typed;
+
     public bool GetKeyDown(KeyCode key) => frame.keys[(int)key] && !previousKeys[(int)key];
 
     public bool GetKeyUp(KeyCode key) => !frame.keys[(int)key] && previousKeys[(int)key];

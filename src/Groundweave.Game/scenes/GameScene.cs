@@ -137,6 +137,7 @@ public static class GameScene
             y -= 60f;
         }
 
+        WorldCodeWidgets.PauseLine(pause.transform);
         pause.SetActive(false);
         return pause;
     }
