@@ -84,7 +84,7 @@ public partial class Groundweave
         }
     }
 
-    partial void RecordStageTime(TileWorker worker)
+    private partial void RecordStageTime(TileWorker worker)
     {
         int i = Array.IndexOf(StageNames, worker.name);
         if (i >= 0 && worker.succeeded)

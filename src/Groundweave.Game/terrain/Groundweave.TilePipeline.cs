@@ -293,7 +293,7 @@ public partial class Groundweave
     }
 
     // Filled in by the designer's view of the loop: what the stage just finished cost.
-    partial void RecordStageTime(TileWorker worker);
+    private partial void RecordStageTime(TileWorker worker);
 
     private string TileLabel() => tile?.gameObject is { } go && go ? go.name : "?";
 
