@@ -20,8 +20,19 @@ internal sealed class RaylibInput : IInputBackend
     private readonly TouchTracker touches = new();
     private readonly int[] fingerIds = new int[TouchTracker.MaxFingers];
     private readonly Vec2[] fingerPositions = new Vec2[TouchTracker.MaxFingers];
+    private readonly char[] typed = new char[64];
+    private int typedCount;
     private CursorLockMode appliedLock = CursorLockMode.None;
     private bool appliedVisible = true;
+
+    /// <summary>Asked once per poll: an overlay (the designer panel) holds the keyboard, so the game sees no keys or characters.</summary>
+    public Func<bool>? keyboardCaptured { get; set; }
+
+    /// <summary>Asked once per poll: the pointer is over an overlay, so the game sees no buttons, movement or wheel.</summary>
+    public Func<bool>? pointerCaptured { get; set; }
+
+    /// <summary>The characters typed this frame, whoever takes them; valid until the next poll.</summary>
+    public ReadOnlySpan<char> typedThisFrame => typed.AsSpan(0, typedCount);
 
     public void Poll(InputFrame frame)
     {
@@ -45,17 +56,42 @@ internal sealed class RaylibInput : IInputBackend
 
         PollTouches(frame, height);
         PollGamepad(frame);
-        PollCharacters(frame);
+        PollCharacters();
+        bool keyboardTaken = keyboardCaptured?.Invoke() ?? false;
+        if (keyboardTaken)
+        {
+            foreach ((KeyCode code, _) in Keys)
+            {
+                frame.SetKey(code, false);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < typedCount; i++)
+            {
+                frame.AddCharacter(typed[i]);
+            }
+        }
+
+        if (pointerCaptured?.Invoke() ?? false)
+        {
+            frame.SetMouseButton(0, false);
+            frame.SetMouseButton(1, false);
+            frame.SetMouseButton(2, false);
+            frame.mouseDelta = Vec2.zero;
+            frame.mouseScroll = 0f;
+        }
     }
 
     /// <summary>The characters typed since the last frame, after the keyboard layout; read once per frame.</summary>
-    private static void PollCharacters(InputFrame frame)
+    private void PollCharacters()
     {
+        typedCount = 0;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
-            if (c < 0x10000)
+            if (c < 0x10000 && typedCount < typed.Length)
             {
-                frame.AddCharacter((char)c);
+                typed[typedCount++] = (char)c;
             }
         }
     }
