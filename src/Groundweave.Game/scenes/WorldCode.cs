@@ -5,8 +5,8 @@ namespace Groundweave.Game;
 /// </summary>
 /// <remarks>
 /// Twelve characters of an alphabet without look-alikes (no 0, 1, I or O), written in groups of four: eleven carry 55 bits
-/// (20 of the preset, 35 of the seed), the twelfth is a check character over the others, so a single mistyped character or two
-/// swapped neighbours are caught. Seed 0 is the preset as saved, without offsets added. Preset 0 is the game's own landscape; any other names a saved preset by its fingerprint.
+/// (20 of the preset, 35 of the seed), the twelfth is a check character over the others, so a single mistyped character (but for 2
+/// and Z, which the check cannot tell apart) or two swapped neighbours are caught. Seed 0 is the preset as saved, without offsets added. Preset 0 is the game's own landscape; any other names a saved preset by its fingerprint.
 /// </remarks>
 public readonly record struct WorldCode(uint preset, ulong seed)
 {
