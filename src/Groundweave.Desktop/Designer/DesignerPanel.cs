@@ -18,6 +18,12 @@ internal sealed partial class DesignerPanel
     private static readonly string[] StateNames = ["idle", "waiting", "updating", "flushing"];
 
     private readonly int[] tileStates = new int[4];
+    private readonly int[] shownStates = [-1, -1, -1, -1];
+    private readonly double[] shownSeconds = new double[6];
+    private readonly string[] stageLines = new string[6];
+    private string tilesLine = "";
+    private WorldCode? shownCode;
+    private string codeLine = "";
     private string presetName = "my landscape";
     private List<string> presetNames = [];
     private int draggedKey = -1;
@@ -52,7 +58,7 @@ internal sealed partial class DesignerPanel
         }
     }
 
-    private static void Toolbar(LandscapeDesigner d)
+    private void Toolbar(LandscapeDesigner d)
     {
         ImGui.BeginDisabled(!d.canUndo);
         if (ImGui.Button("Undo"))
@@ -75,8 +81,14 @@ internal sealed partial class DesignerPanel
             d.ResetToGameLandscape();
         }
 
-        string code = d.CurrentCode?.ToString() ?? "save as a preset to get one";
-        ImGui.Text("World code: " + code);
+        // Texts are made again only when what they show changes, so an open panel does not allocate every frame.
+        if (codeLine.Length == 0 || shownCode != d.CurrentCode)
+        {
+            shownCode = d.CurrentCode;
+            codeLine = "World code: " + (d.CurrentCode?.ToString() ?? "save as a preset to get one");
+        }
+
+        ImGui.Text(codeLine);
         if (d.CurrentCode is WorldCode c)
         {
             ImGui.SameLine();
@@ -101,12 +113,24 @@ internal sealed partial class DesignerPanel
 
         ImGui.ProgressBar(Game.Groundweave.GetUpdateStatusFactor(), new Vector2(-1f, 0f), d.applyPending ? "change queued" : null);
         d.terrain.CountTileStates(tileStates);
-        ImGui.Text($"Tiles: {tileStates[0]} {StateNames[0]}, {tileStates[1]} {StateNames[1]}, {tileStates[2]} {StateNames[2]}, {tileStates[3]} {StateNames[3]}");
+        if (!tileStates.AsSpan().SequenceEqual(shownStates))
+        {
+            tileStates.CopyTo(shownStates, 0);
+            tilesLine = $"Tiles: {tileStates[0]} {StateNames[0]}, {tileStates[1]} {StateNames[1]}, {tileStates[2]} {StateNames[2]}, {tileStates[3]} {StateNames[3]}";
+        }
+
+        ImGui.Text(tilesLine);
         ReadOnlySpan<double> seconds = d.terrain.LastTileStageSeconds;
         ImGui.Text("Last tile, per stage:");
         for (int i = 0; i < seconds.Length; i++)
         {
-            ImGui.Text($"   {Game.Groundweave.StageNames[i],-17} {seconds[i] * 1000.0,8:0.0} ms");
+            if (stageLines[i] is null || seconds[i] != shownSeconds[i])
+            {
+                shownSeconds[i] = seconds[i];
+                stageLines[i] = $"   {Game.Groundweave.StageNames[i],-17} {seconds[i] * 1000.0,8:0.0} ms";
+            }
+
+            ImGui.Text(stageLines[i]);
         }
     }
 
@@ -184,7 +208,7 @@ internal sealed partial class DesignerPanel
             ImGui.PushID(i);
             ImGui.SeparatorText($"{title} kind {i + 1}");
             Edited(d, title, ImGui.SliderFloat("Density", ref k.density, 0f, 5000f, "%.0f / km2"));
-            Edited(d, title, ImGui.SliderFloat("Spacing", ref k.spacing, 0.5f, 100f, "%.1f m"));
+            Edited(d, title, ImGui.SliderFloat("Spacing", ref k.spacing, 0f, 100f, "%.1f m"));
             Edited(d, title, ImGui.DragFloatRange2("Scale", ref k.minScale, ref k.maxScale, 0.01f, 0.05f, 10f));
             if (slopes)
             {
@@ -254,11 +278,14 @@ internal sealed partial class DesignerPanel
         }
     }
 
-    /// <summary>Commits when the control just used was let go after a change, and notes where it is drawn.</summary>
+    /// <summary>Commits when the control just used was let go after a change, and notes where its frame is drawn.</summary>
     private static void Edited(LandscapeDesigner d, string label, bool changed)
     {
         _ = changed;
-        ItemRects[label] = (ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
+
+        // The control's frame only, without its label on the right.
+        Vector2 min = ImGui.GetItemRectMin();
+        ItemRects[label] = (min, new Vector2(min.X + ImGui.CalcItemWidth(), ImGui.GetItemRectMax().Y));
         if (ImGui.IsItemDeactivatedAfterEdit())
         {
             d.Commit();

@@ -25,20 +25,18 @@ public sealed class LandscapeDesignerHost : Behaviour
         }
     }
 
-    protected override void Start()
-    {
-        if (terrain)
-        {
-            designer = new LandscapeDesigner(terrain!);
-            LandscapeDesigner.Active = designer;
-        }
-    }
-
     protected override void Update()
     {
         if (designer is null)
         {
-            return;
+            if (!terrain)
+            {
+                return;
+            }
+
+            // Made at the first frame, after the terrain's start has derived the values it computes (kinds' spacing).
+            designer = new LandscapeDesigner(terrain!);
+            LandscapeDesigner.Active = designer;
         }
 
         if (Input.GetKeyDown(ToggleKey))

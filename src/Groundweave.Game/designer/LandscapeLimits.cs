@@ -70,7 +70,7 @@ public static class LandscapeLimits
     private static void Kind(List<string> messages, string what, LandscapePreset.Kind k)
     {
         k.density = Clamp(messages, what + " density", k.density, 0f, 5000f);
-        k.spacing = Clamp(messages, what + " spacing", k.spacing, 0.5f, 100f);
+        k.spacing = Clamp(messages, what + " spacing", k.spacing, 0f, 100f);
         k.minScale = Clamp(messages, what + " smallest scale", k.minScale, 0.05f, 10f);
         k.maxScale = Clamp(messages, what + " largest scale", k.maxScale, k.minScale, 10f);
         k.minSteepness = Clamp(messages, what + " lowest slope", k.minSteepness, 0f, 90f);

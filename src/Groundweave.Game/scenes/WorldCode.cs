@@ -19,6 +19,11 @@ public readonly record struct WorldCode(uint preset, ulong seed)
     private const int SeedBits = 35;
     private const int DataLength = Length - 1;
     private const int CheckModulus = 31;
+    private const ulong DataMask = (1UL << (PresetBits + SeedBits)) - 1UL;
+
+    // An odd multiplier spreads every seed over all the characters, so codes of one preset do not all start alike.
+    private const ulong Spread = 0x2545F4914F6CDD1DUL & DataMask;
+    private static readonly ulong Unspread = Inverse(Spread);
 
     /// <summary>The game's own landscape, as a code's preset.</summary>
     public const uint GamePreset = 0u;
@@ -36,7 +41,7 @@ public readonly record struct WorldCode(uint preset, ulong seed)
     {
         Span<char> text = stackalloc char[Length + 2];
         Span<int> digits = stackalloc int[Length];
-        ulong bits = ((ulong)(preset & PresetMask) << SeedBits) | (seed & SeedMask);
+        ulong bits = ((((ulong)(preset & PresetMask) << SeedBits) | (seed & SeedMask)) * Spread) & DataMask;
         for (int i = DataLength - 1; i >= 0; i--)
         {
             digits[i] = (int)(bits & 31UL);
@@ -109,6 +114,7 @@ public readonly record struct WorldCode(uint preset, ulong seed)
             bits = (bits << 5) | (uint)digits[i];
         }
 
+        bits = (bits * Unspread) & DataMask;
         code = new WorldCode((uint)(bits >> SeedBits) & PresetMask, bits & SeedMask);
         error = null;
         return true;
@@ -125,6 +131,18 @@ public readonly record struct WorldCode(uint preset, ulong seed)
 
         ulong state = seed ^ 0x9E3779B97F4A7C15UL;
         return new WorldOffsets(Draw(ref state), Draw(ref state), Draw(ref state), Draw(ref state), Draw(ref state));
+    }
+
+    // Newton's iteration doubles the correct low bits each step: 3, 6, 12, 24, 48, 96.
+    private static ulong Inverse(ulong odd)
+    {
+        ulong x = odd;
+        for (int i = 0; i < 5; i++)
+        {
+            x *= 2UL - odd * x;
+        }
+
+        return x & DataMask;
     }
 
     // Position-weighted sum modulo a prime: every single change and every swap of neighbours moves it.

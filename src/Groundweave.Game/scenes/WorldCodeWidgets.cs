@@ -38,22 +38,12 @@ internal static class WorldCodeWidgets
     /// <summary>A line under the pause panel with the code of the world being driven and a button copying it.</summary>
     public static void PauseLine(Transform pauseMenu)
     {
-        Transform p = WidgetKit.Panel(pauseMenu, "World code line", WidgetKit.Centre, new Vec2(0f, -290f), new Vec2(380f, 62f), WidgetKit.Shade).transform;
-        string code = WorldSelection.Current?.ToString() ?? "—";
-        WidgetKit.Label(p, "World code", "World  " + code, WidgetKit.MiddleLeft, new Vec2(16f, 0f), new Vec2(240f, 40f), 19f, TextAnchor.MiddleLeft);
-        Text? done = null;
-        WidgetKit.Button(p, "Copy world code", "Copy", WidgetKit.MiddleRight, new Vec2(-12f, 0f), new Vec2(100f, 42f), () =>
-        {
-            if (WorldSelection.Current is WorldCode current)
-            {
-                Clipboard.text = current.ToString();
-                if (done is not null)
-                {
-                    done.text = "Copied";
-                }
-            }
-        }, fontSize: 19f);
-        done = WidgetKit.Label(p, "World code copied", "", WidgetKit.MiddleRight, new Vec2(-120f, 0f), new Vec2(80f, 40f), 16f, TextAnchor.MiddleRight,
+        Panel box = WidgetKit.Panel(pauseMenu, "World code line", WidgetKit.Centre, new Vec2(0f, -290f), new Vec2(380f, 62f), WidgetKit.Shade);
+        Transform p = box.transform;
+        WorldCodeLine line = box.gameObject.AddComponent<WorldCodeLine>();
+        line.label = WidgetKit.Label(p, "World code", "", WidgetKit.MiddleLeft, new Vec2(16f, 0f), new Vec2(240f, 40f), 19f, TextAnchor.MiddleLeft);
+        WidgetKit.Button(p, "Copy world code", "Copy", WidgetKit.MiddleRight, new Vec2(-12f, 0f), new Vec2(100f, 42f), line.Copy, fontSize: 19f);
+        line.copied = WidgetKit.Label(p, "World code copied", "", WidgetKit.MiddleRight, new Vec2(-120f, 0f), new Vec2(80f, 40f), 16f, TextAnchor.MiddleRight,
             color: WorldCodePanel.DoneColor);
     }
 }

@@ -8,6 +8,9 @@ public sealed class WorldCodeTests
 {
     private const string SharedCode = "7KQ2-MX4P-9BT";
 
+    // A code once shared must name the same world in every later version of the game.
+    private const string SharedWorld = "6A2B-UMU9-37FV";
+
     // Taken in another process; any change of the landscape's arithmetic or of the code's meaning shows here.
     private const ulong StoredHeights = 4735887697413676213UL;
     private const ulong StoredAlphamaps = 12289052687684509703UL;
@@ -18,12 +21,36 @@ public sealed class WorldCodeTests
     private static readonly Vec3[] Points = [new(0f, 0f, 0f), new(1700f, 0f, -900f), new(-3300f, 0f, 4100f)];
 
     [Fact]
-    public void GameLandscape_FromOneCode_BuildsTheStoredTilesAroundThreePoints()
+    public void GameLandscape_FromOneCode_BuildsTheStoredTilesAroundThreePoints_InThisProcessAndAnother()
     {
-        WorldCode code = new(WorldCode.GamePreset, 0x2A5F00D1UL);
-        (ulong heights, ulong alphamaps, ulong grass, ulong objects, ulong trees) = Fingerprints(code);
+        Assert.True(WorldCode.TryParse(SharedWorld, out WorldCode code, out string? error), error);
+        Assert.Equal(new WorldCode(WorldCode.GamePreset, 0x2A5F00D1UL), code);
+        var stored = (StoredHeights, StoredAlphamaps, StoredGrass, StoredObjects, StoredTrees);
 
-        Assert.Equal((StoredHeights, StoredAlphamaps, StoredGrass, StoredObjects, StoredTrees), (heights, alphamaps, grass, objects, trees));
+        Assert.Equal(stored, Fingerprints(code));
+        Assert.Equal(FingerprintProgram.Format(stored), FingerprintsInAnotherProcess(code));
+    }
+
+    private static string FingerprintsInAnotherProcess(WorldCode code)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new System.Diagnostics.ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { "exec", typeof(WorldCodeTests).Assembly.Location, FingerprintProgram.Command, code.ToString() })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var child = System.Diagnostics.Process.Start(start)!;
+        Task<string> output = child.StandardOutput.ReadToEndAsync();
+        Task<string> errors = child.StandardError.ReadToEndAsync();
+        Assert.True(child.WaitForExit(TimeSpan.FromMinutes(2)), "The other process did not finish within 2 minutes.");
+        Assert.True(child.ExitCode == 0, errors.Result);
+        return output.Result.Trim();
     }
 
     [Theory]
