@@ -71,4 +71,35 @@ public sealed class LandscapeDesignerTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void GridChange_OnTheGameLandscape_RebuildsTheTilesAroundThePlayer_WithTreesAndTheirColliders()
+    {
+        using var host = new ShellHost(frameTime: 1f / 60f);
+        Transform player = new GameObject("Player").transform;
+        Groundweave terrain = new GameObject("Landscape").AddComponent<Groundweave>();
+        LandscapeSettings.Apply(terrain, randomWorld: false, startHeight: 1f);
+        terrain.player = player;
+        host.Engine.RunUntil(() => Settled(terrain), 2_000_000);
+        player.position = new Vec3(900f, 50f, -400f);
+        host.Engine.RunUntil(() => Settled(terrain) && terrain.tileList.Exists(t => t.gridX == 3), 2_000_000);
+        var designer = new LandscapeDesigner(terrain);
+
+        designer.values.layout = LayoutEnum._3x3;
+        designer.values.heightmapResolution = ResolutionEnum._65;
+        designer.Commit();
+        designer.ApplyPending();
+        Assert.True(host.Engine.RunUntil(() => Settled(terrain), 2_000_000));
+
+        Assert.Equal(9, terrain.tileList.Count);
+        Assert.Equal(new Vec3(900f, 50f, -400f).x, player.position.x);
+        Assert.Contains(terrain.tileList, t => t.gridX == 2 && t.gridZ == -1);
+        Assert.All(terrain.tileList, t => Assert.Equal(65, t.terrainData!.heightmapResolution));
+        Assert.Contains(terrain.tileList, t => t.terrainData!.TreeInstancesSpan.Length > 0);
+        Assert.All(terrain.treesProperties, k => Assert.NotNull(k.colliderPrefab));
+        Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    private static bool Settled(Groundweave terrain) =>
+        terrain.tileList.Count > 0 && terrain.tileList.TrueForAll(t => t.updateStatus == TileUpdateStatus.Idle) && Groundweave.GetUpdateStatusFactor() >= 1f;
 }
