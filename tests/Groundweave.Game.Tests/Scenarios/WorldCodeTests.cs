@@ -128,6 +128,27 @@ public sealed class WorldCodeTests
         }
     }
 
+    [Fact]
+    public void RandomWorld_ItsCodeTypedIn_GivesTheSameOffsets_AndAnAcceptableStart()
+    {
+        using var host = new ShellHost();
+        Groundweave random = new GameObject("Random").AddComponent<Groundweave>();
+        LandscapeSettings.Apply(random, randomWorld: true, startHeight: 1f);
+        WorldCode drawn = WorldSelection.Current!.Value;
+        Assert.True(random.IsAcceptableStart(Groundweave.GetTerrainSample(Vec3.zero)));
+
+        Assert.Null(WorldSelection.Choose(drawn.ToString()));
+        Groundweave typed = new GameObject("Typed").AddComponent<Groundweave>();
+        LandscapeSettings.Apply(typed, randomWorld: true, startHeight: 1f);
+
+        Assert.Equal(drawn, WorldSelection.Current);
+        NoiseSampleSettings a = random.heightmapNoiseSettings;
+        NoiseSampleSettings b = typed.heightmapNoiseSettings;
+        Assert.Equal((a.offsetX, a.offsetY, a.offsetZ), (b.offsetX, b.offsetY, b.offsetZ));
+        Assert.Equal(random.treesProperties.Select(k => k.noiseSettings.offsetY), typed.treesProperties.Select(k => k.noiseSettings.offsetY));
+        Assert.Equal(random.gameObjectsProperties.Select(k => k.noiseSettings.offsetY), typed.gameObjectsProperties.Select(k => k.noiseSettings.offsetY));
+    }
+
     /// <summary>Builds the game's landscape from <paramref name="code"/> and hashes every tile after a pass at each point.</summary>
     internal static (ulong, ulong, ulong, ulong, ulong) Fingerprints(WorldCode code)
     {
