@@ -25,7 +25,7 @@ internal sealed partial class DesignerPanel
     private WorldCode? shownCode;
     private string codeLine = "";
     private string presetName = "my landscape";
-    private List<string> presetNames = [];
+    private List<string>? presetNames;
     private int draggedKey = -1;
 
     /// <summary>Screen rectangles of the last drawn controls by label, for window tests that operate the panel.</summary>
@@ -98,10 +98,13 @@ internal sealed partial class DesignerPanel
             }
         }
 
+        ImGui.PushStyleColor(ImGuiCol.Text, new Vector4(1f, 0.7f, 0.4f, 1f));
         foreach (string message in d.messages)
         {
-            ImGui.TextColored(new Vector4(1f, 0.7f, 0.4f, 1f), message);
+            ImGui.TextWrapped(message);
         }
+
+        ImGui.PopStyleColor();
     }
 
     private void Status(LandscapeDesigner d)
@@ -241,6 +244,7 @@ internal sealed partial class DesignerPanel
             return;
         }
 
+        presetNames ??= LandscapePresets.Names();
         ImGui.InputText("Name", ref presetName, 60);
         ImGui.SameLine();
         if (ImGui.Button("Save"))

@@ -21,7 +21,8 @@ public readonly record struct WorldCode(uint preset, ulong seed)
     private const int CheckModulus = 31;
     private const ulong DataMask = (1UL << (PresetBits + SeedBits)) - 1UL;
 
-    // An odd multiplier spreads every seed over all the characters, so codes of one preset do not all start alike.
+    // A mask and an odd multiplier spread every preset and seed over all the characters, so codes do not look alike.
+    private const ulong Mask = 0x5BD1E9953C6EF372UL & DataMask;
     private const ulong Spread = 0x2545F4914F6CDD1DUL & DataMask;
     private static readonly ulong Unspread = Inverse(Spread);
 
@@ -41,7 +42,7 @@ public readonly record struct WorldCode(uint preset, ulong seed)
     {
         Span<char> text = stackalloc char[Length + 2];
         Span<int> digits = stackalloc int[Length];
-        ulong bits = ((((ulong)(preset & PresetMask) << SeedBits) | (seed & SeedMask)) * Spread) & DataMask;
+        ulong bits = (((((ulong)(preset & PresetMask) << SeedBits) | (seed & SeedMask)) ^ Mask) * Spread) & DataMask;
         for (int i = DataLength - 1; i >= 0; i--)
         {
             digits[i] = (int)(bits & 31UL);
@@ -114,7 +115,7 @@ public readonly record struct WorldCode(uint preset, ulong seed)
             bits = (bits << 5) | (uint)digits[i];
         }
 
-        bits = (bits * Unspread) & DataMask;
+        bits = ((bits * Unspread) & DataMask) ^ Mask;
         code = new WorldCode((uint)(bits >> SeedBits) & PresetMask, bits & SeedMask);
         error = null;
         return true;
