@@ -13,6 +13,8 @@ public sealed class LandscapeDesignerHost : Behaviour
     /// <summary>The player's flight, held still while the panel takes the pointer.</summary>
     public PlayerController? flight;
 
+    private bool pointerForPanel;
+
     public LandscapeDesigner? designer { get; private set; }
 
     /// <summary>Shows or hides the panel; bound to the scene's "Designer" button.</summary>
@@ -21,7 +23,7 @@ public sealed class LandscapeDesignerHost : Behaviour
         if (designer is not null)
         {
             designer.open = !designer.open;
-            ShowPointer(designer.open);
+            FollowPanel();
         }
     }
 
@@ -44,6 +46,8 @@ public sealed class LandscapeDesignerHost : Behaviour
             Toggle();
         }
 
+        // The panel may also be closed from its own window.
+        FollowPanel();
         designer.ApplyPending();
     }
 
@@ -52,6 +56,15 @@ public sealed class LandscapeDesignerHost : Behaviour
         if (LandscapeDesigner.Active is not null && ReferenceEquals(LandscapeDesigner.Active, designer))
         {
             LandscapeDesigner.Active = null;
+        }
+    }
+
+    private void FollowPanel()
+    {
+        if (designer is not null && designer.open != pointerForPanel)
+        {
+            pointerForPanel = designer.open;
+            ShowPointer(designer.open);
         }
     }
 

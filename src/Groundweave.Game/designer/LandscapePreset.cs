@@ -203,8 +203,19 @@ public sealed class LandscapePreset
 
     /// <summary>Reads a preset written by <see cref="ToJson"/>.</summary>
     /// <exception cref="JsonException">The text is not a preset.</exception>
-    public static LandscapePreset FromJson(string json) =>
-        JsonSerializer.Deserialize<LandscapePreset>(json, Json) ?? throw new JsonException("The file holds no preset.");
+    public static LandscapePreset FromJson(string json)
+    {
+        LandscapePreset p = JsonSerializer.Deserialize<LandscapePreset>(json, Json) ?? throw new JsonException("The file holds no preset.");
+
+        // A hand-edited file may leave out or null a list or an entry; what is missing stays as the terrain has it.
+        p.name ??= "";
+        p.heightLayers = p.heightLayers?.Select(l => l ?? new Layer()).ToList() ?? [];
+        p.steepnessLayers = p.steepnessLayers?.Select(l => l ?? new Layer()).ToList() ?? [];
+        p.grassStrength ??= [];
+        p.trees = p.trees?.Select(k => k ?? new Kind()).ToList() ?? [];
+        p.objects = p.objects?.Select(k => k ?? new Kind()).ToList() ?? [];
+        return p;
+    }
 
     public LandscapePreset Clone() => FromJson(ToJson());
 

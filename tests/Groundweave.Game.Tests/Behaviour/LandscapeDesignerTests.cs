@@ -102,4 +102,74 @@ public sealed class LandscapeDesignerTests
 
     private static bool Settled(Groundweave terrain) =>
         terrain.tileList.Count > 0 && terrain.tileList.TrueForAll(t => t.updateStatus == TileUpdateStatus.Idle) && Groundweave.GetUpdateStatusFactor() >= 1f;
+
+    [Theory]
+    [InlineData("{ \"octaves\": ", "could not be read")]
+    [InlineData("[1, 2]", "could not be read")]
+    [InlineData("{ \"noiseType\": \"Wobbly\" }", "could not be read")]
+    public void Preset_DamagedFile_GivesAMessageAndNoPreset(string json, string because)
+    {
+        using var host = new ShellHost();
+        string folder = Path.Combine(Path.GetTempPath(), "groundweave-tests", Guid.NewGuid().ToString("N"));
+        Environment.SetEnvironmentVariable("GROUNDWEAVE_DATA", folder);
+        try
+        {
+            Directory.CreateDirectory(LandscapePresets.Folder);
+            File.WriteAllText(Path.Combine(LandscapePresets.Folder, "broken.json"), json);
+
+            Assert.Null(LandscapePresets.Load("broken", out string? error));
+            Assert.Contains(because, error);
+            Assert.Null(LandscapePresets.Find(1u));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("GROUNDWEAVE_DATA", null);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Preset_WithListsLeftOut_AppliesWhatItHas_AndKeepsTheRest()
+    {
+        using StreamingScene scene = StreamingScene.Start();
+        LandscapePreset p = LandscapePreset.FromJson("{ \"octaves\": 4, \"heightLayers\": null, \"trees\": [null], \"maxHeight\": 1e9 }");
+        var messages = new List<string>();
+
+        LandscapeLimits.Validate(p, messages);
+        p.ApplyTo(scene.Terrain);
+
+        Assert.Equal(4, scene.Terrain.heightmapNoiseSettings.octaves);
+        Assert.Equal(1000f, scene.Terrain.heightmapMaxHeight);
+        Assert.Contains(messages, m => m.Contains("max height", StringComparison.Ordinal));
+        Assert.Equal(0.6f, scene.Terrain.splatTexturesHeightness[0].blendEnd);
+    }
+
+    [Fact]
+    public void WorldCodeOfASavedPreset_ChosenInTheGarage_BuildsThePresetsLandscape()
+    {
+        using var host = new ShellHost();
+        string folder = Path.Combine(Path.GetTempPath(), "groundweave-tests", Guid.NewGuid().ToString("N"));
+        Environment.SetEnvironmentVariable("GROUNDWEAVE_DATA", folder);
+        try
+        {
+            Groundweave source = new GameObject("Source").AddComponent<Groundweave>();
+            LandscapeSettings.Apply(source, randomWorld: false, startHeight: 1f);
+            LandscapePreset p = LandscapePreset.Capture(source);
+            (p.name, p.octaves, p.offsetX) = ("ridges", 3, 1234f);
+            Assert.Null(LandscapePresets.Save(p));
+
+            Assert.Null(WorldSelection.Choose(new WorldCode(p.Fingerprint(), 0UL).ToString()));
+            Groundweave built = new GameObject("Built").AddComponent<Groundweave>();
+            LandscapeSettings.Apply(built, randomWorld: true, startHeight: 1f);
+
+            Assert.Equal(3, built.heightmapNoiseSettings.octaves);
+            Assert.Equal(1234f, built.heightmapNoiseSettings.offsetX);
+            Assert.Equal(new WorldCode(p.Fingerprint(), 0UL), WorldSelection.Current);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("GROUNDWEAVE_DATA", null);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
