@@ -131,9 +131,19 @@ public sealed class LandscapeDesigner
         bool rebuild = next.ChangesGrid(onTerrain);
         pending = null;
         next.ApplyTo(terrain);
-        onTerrain = next;
-        CurrentCode = FindCode(next);
         terrain.RegenerateAfterChange(rebuild);
+
+        // The terrain's own start-up rules run again and may settle a value differently (a kind's spacing taken from its
+        // model, say); the panel shows what the land is built from.
+        LandscapePreset effective = LandscapePreset.Capture(terrain);
+        onTerrain = effective;
+        if (!effective.SameValues(next) && pending is null)
+        {
+            applied = effective;
+            values = effective.Clone();
+        }
+
+        CurrentCode = FindCode(effective);
     }
 
     private void Step(List<LandscapePreset> from, List<LandscapePreset> to)
