@@ -125,13 +125,15 @@ internal sealed class RaylibInput : IInputBackend
         HoldIf(frame, KeyCode.S, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2));
         HoldIf(frame, KeyCode.Space, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
         HoldIf(frame, KeyCode.Escape, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+        HoldIf(frame, KeyCode.Backspace, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp));
 
-        // The D-pad steps through menus and text fields as the arrow keys do; Y edits or submits a text field (Tab).
+        // The D-pad steps through menus and text fields as the arrow keys do; X edits or submits a text field (Tab),
+        // and Y (Backspace) deletes in one.
         HoldIf(frame, KeyCode.UpArrow, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp));
         HoldIf(frame, KeyCode.DownArrow, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown));
         HoldIf(frame, KeyCode.LeftArrow, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft));
         HoldIf(frame, KeyCode.RightArrow, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
-        HoldIf(frame, KeyCode.Tab, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp));
+        HoldIf(frame, KeyCode.Tab, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft));
     }
 
     private static int FirstGamepad()
