@@ -152,7 +152,7 @@ internal sealed partial class DesignerPanel
         }
 
         Edited(d, "Frequency", ImGui.SliderFloat("Frequency", ref v.frequency, 0.00005f, 0.01f, "%.5f", ImGuiSliderFlags.Logarithmic));
-        Edited(d, "Octaves", ImGui.SliderInt("Octaves", ref v.octaves, 1, LandscapeLimits.MaxOctaves));
+        Edited(d, "Octaves", ImGui.SliderInt("Octaves", ref v.octaves, 1, Game.Groundweave.MaxOctaves));
         Edited(d, "Lacunarity", ImGui.SliderFloat("Lacunarity", ref v.lacunarity, 1f, 4f));
         Edited(d, "Persistence", ImGui.SliderFloat("Persistence", ref v.persistence, 0f, 1f));
         Edited(d, "Max height", ImGui.SliderFloat("Max height", ref v.maxHeight, 0f, 1000f, "%.0f m"));

@@ -5,8 +5,9 @@ namespace Groundweave.Game;
 /// <summary>The live landscape designer's model: the values being edited, their undo history, presets, and applying them to the terrain.</summary>
 /// <remarks>
 /// Main thread. A front end edits <see cref="values"/> and calls <see cref="Commit"/> when an edit is finished (a slider let go,
-/// a field left); the change is validated, recorded for undo and applied by <see cref="LandscapeDesignerHost"/> at its next
-/// Update, so the terrain never changes in the middle of a drawn frame.
+/// a field left); the change is recorded for undo and applied by <see cref="LandscapeDesignerHost"/> at its next Update, so the
+/// terrain never changes in the middle of a drawn frame. Applying runs the terrain's start-up guard over every value
+/// (<see cref="Groundweave.ValidateDesignerValues"/>), and the panel then shows the values the land was built from.
 /// </remarks>
 public sealed class LandscapeDesigner
 {
@@ -43,7 +44,7 @@ public sealed class LandscapeDesigner
     /// <summary>Whether the panel is shown.</summary>
     public bool open { get; set; }
 
-    /// <summary>What the last change reported: values clamped into bounds, a preset saved or not loaded.</summary>
+    /// <summary>What the last change reported: values put into bounds or order, a preset saved or not loaded.</summary>
     public IReadOnlyList<string> messages => notes;
 
     public bool canUndo => undo.Count > 0;
@@ -131,6 +132,9 @@ public sealed class LandscapeDesigner
         bool rebuild = next.ChangesGrid(onTerrain);
         pending = null;
         next.ApplyTo(terrain);
+
+        // The terrain's own guard, the one its start-up runs: every value into its bounds, with a line for each it moved.
+        notes.AddRange(terrain.ValidateDesignerValues());
         terrain.RegenerateAfterChange(rebuild);
 
         // The terrain's own start-up rules run again and may settle a value differently (a kind's spacing taken from its

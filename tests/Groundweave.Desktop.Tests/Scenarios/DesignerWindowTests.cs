@@ -52,7 +52,7 @@ public sealed class DesignerWindowTests
         }
 
         Assert.Equal(0, exitCode);
-        Assert.Equal(LandscapeLimits.MaxOctaves, probe.octavesOnTerrain);
+        Assert.Equal(Game.Groundweave.MaxOctaves, probe.octavesOnTerrain);
         Assert.InRange(probe.maxHeightOnTerrain, 150f, 350f);
         Assert.NotEqual(probe.heightsBefore, probe.heightsAfter);
 

@@ -19,7 +19,8 @@ public sealed class LandscapeDesignerTests
         designer.ApplyPending();
         scene.RunPass();
 
-        Assert.Equal(LandscapeLimits.MaxOctaves, scene.Terrain.heightmapNoiseSettings.octaves);
+        Assert.Equal(Groundweave.MaxOctaves, scene.Terrain.heightmapNoiseSettings.octaves);
+        Assert.Equal(Groundweave.MaxOctaves, designer.values.octaves);
         Assert.Contains(designer.messages, m => m.Contains("octaves", StringComparison.Ordinal));
         Assert.Equal(80f, scene.Terrain.heightmapMaxHeight);
         Assert.NotEqual(before, scene.TileAt(0, 0).terrainData!.HeightsSpan[100]);
@@ -129,18 +130,33 @@ public sealed class LandscapeDesignerTests
     }
 
     [Fact]
-    public void Preset_WithListsLeftOut_AppliesWhatItHas_AndKeepsTheRest()
+    public void Preset_WithListsLeftOutAndValuesOutOfBounds_AppliesWhatItHas_InBoundsAndInOrder()
     {
         using StreamingScene scene = StreamingScene.Start();
-        LandscapePreset p = LandscapePreset.FromJson("{ \"octaves\": 4, \"heightLayers\": null, \"trees\": [null], \"maxHeight\": 1e9 }");
-        var messages = new List<string>();
+        var designer = new LandscapeDesigner(scene.Terrain);
+        string folder = Path.Combine(Path.GetTempPath(), "groundweave-tests", Guid.NewGuid().ToString("N"));
+        Environment.SetEnvironmentVariable("GROUNDWEAVE_DATA", folder);
+        try
+        {
+            Directory.CreateDirectory(LandscapePresets.Folder);
+            File.WriteAllText(Path.Combine(LandscapePresets.Folder, "odd.json"),
+                "{ \"octaves\": 4, \"heightLayers\": null, \"steepnessLayers\": [{ \"blendStart\": 40, \"blendEnd\": 10 }], \"trees\": [null], \"maxHeight\": -50 }");
 
-        LandscapeLimits.Validate(p, messages);
-        p.ApplyTo(scene.Terrain);
+            designer.LoadPreset("odd");
+            designer.ApplyPending();
+            scene.RunPass();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("GROUNDWEAVE_DATA", null);
+            Directory.Delete(folder, recursive: true);
+        }
 
         Assert.Equal(4, scene.Terrain.heightmapNoiseSettings.octaves);
-        Assert.Equal(1000f, scene.Terrain.heightmapMaxHeight);
-        Assert.Contains(messages, m => m.Contains("max height", StringComparison.Ordinal));
+        Assert.Equal(0f, scene.Terrain.heightmapMaxHeight);
+        Assert.Contains(designer.messages, m => m.Contains("heightmapMaxHeight", StringComparison.Ordinal));
+        Assert.Contains(designer.messages, m => m.Contains("slope layer 1 range", StringComparison.Ordinal));
+        Assert.Equal((10f, 40f), (scene.Terrain.splatTexturesSteepness[0].blendStart, scene.Terrain.splatTexturesSteepness[0].blendEnd));
         Assert.Equal(0.6f, scene.Terrain.splatTexturesHeightness[0].blendEnd);
     }
 
