@@ -28,7 +28,7 @@ internal sealed partial class DesignerPanel
         {
             ImGui.PushID(i);
             LandscapePreset.Layer l = v.heightLayers[i];
-            Edited(d, "Height layer", ImGui.DragFloatRange2($"Height layer {i + 1}", ref l.blendStart, ref l.blendEnd, 0.002f, 0f, 1f));
+            Edited(d, "Height layer", ImGui.DragFloatRange2(Label(HeightLayerLabels, i), ref l.blendStart, ref l.blendEnd, 0.002f, 0f, 1f));
             ImGui.PopID();
         }
 
@@ -36,7 +36,7 @@ internal sealed partial class DesignerPanel
         {
             ImGui.PushID(100 + i);
             LandscapePreset.Layer l = v.steepnessLayers[i];
-            Edited(d, "Steepness layer", ImGui.DragFloatRange2($"Slope layer {i + 1}", ref l.blendStart, ref l.blendEnd, 0.2f, 0f, 90f, "%.1f deg"));
+            Edited(d, "Steepness layer", ImGui.DragFloatRange2(Label(SlopeLayerLabels, i), ref l.blendStart, ref l.blendEnd, 0.2f, 0f, 90f, "%.1f deg"));
             ImGui.PopID();
         }
     }

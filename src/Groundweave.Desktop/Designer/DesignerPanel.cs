@@ -17,6 +17,13 @@ internal sealed partial class DesignerPanel
     private static readonly string[] Resolutions = ["33", "65", "129", "257", "513", "1025"];
     private static readonly string[] StateNames = ["idle", "waiting", "updating", "flushing"];
 
+    // Labels made once, so an open panel does not build strings every frame.
+    private static readonly string[] GrassLabels = Numbered("Kind {0} strength");
+    private static readonly string[] TreeTitles = Numbered("Trees kind {0}");
+    private static readonly string[] ObjectTitles = Numbered("Objects kind {0}");
+    private static readonly string[] HeightLayerLabels = Numbered("Height layer {0}");
+    private static readonly string[] SlopeLayerLabels = Numbered("Slope layer {0}");
+
     private readonly int[] tileStates = new int[4];
     private readonly int[] shownStates = [-1, -1, -1, -1];
     private readonly double[] shownSeconds = new double[6];
@@ -187,7 +194,7 @@ internal sealed partial class DesignerPanel
         {
             ImGui.PushID(i);
             float strength = v.grassStrength[i];
-            bool changed = ImGui.SliderFloat($"Kind {i + 1} strength", ref strength, 0f, 4f);
+            bool changed = ImGui.SliderFloat(Label(GrassLabels, i), ref strength, 0f, 16f);
             v.grassStrength[i] = strength;
             Edited(d, "Grass strength", changed);
             ImGui.PopID();
@@ -209,7 +216,7 @@ internal sealed partial class DesignerPanel
             LandscapePreset.Kind k = kinds[i];
             ImGui.PushID(title);
             ImGui.PushID(i);
-            ImGui.SeparatorText($"{title} kind {i + 1}");
+            ImGui.SeparatorText(Label(slopes ? ObjectTitles : TreeTitles, i));
             Edited(d, title, ImGui.SliderFloat("Density", ref k.density, 0f, 5000f, "%.0f / km2"));
             Edited(d, title, ImGui.SliderFloat("Spacing", ref k.spacing, 0f, 100f, "%.1f m"));
             Edited(d, title, ImGui.DragFloatRange2("Scale", ref k.minScale, ref k.maxScale, 0.01f, 0.05f, 10f));
@@ -272,6 +279,11 @@ internal sealed partial class DesignerPanel
             ImGui.PopID();
         }
     }
+
+    private static string[] Numbered(string format) =>
+        Enumerable.Range(1, 16).Select(n => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, n)).ToArray();
+
+    private static string Label(string[] labels, int i) => i < labels.Length ? labels[i] : labels[^1] + "+";
 
     private static void Choice(LandscapeDesigner d, string label, string[] items, int current, Action<int> set)
     {
