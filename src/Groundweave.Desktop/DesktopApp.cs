@@ -35,9 +35,11 @@ public static class DesktopApp
         {
             // Escape is a game key (pause, back); the game's own buttons quit, and so does closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
+            var input = new RaylibInput();
             using GameEngine engine = GameEngine.Create(new EngineOptions
             {
-                Input = options.Input ?? new RaylibInput(),
+                Input = options.Input ?? input,
+                Clipboard = new RaylibClipboard(),
                 SettingsPath = options.SettingsPath,
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
@@ -45,10 +47,12 @@ public static class DesktopApp
             using var renderer = new SceneRenderer();
             using var widgets = new WidgetRenderer();
             using var sound = new EngineSound();
+            using var designer = new DesignerOverlay(input);
             engine.Render = () =>
             {
                 renderer.Draw();
                 widgets.Draw();
+                designer.Draw();
                 sound.Update();
             };
             var controls = new WindowControls { vSyncAllowed = options.VSync };

@@ -44,8 +44,19 @@ internal sealed class RaylibInput : IInputBackend
     private readonly TouchTracker touches = new();
     private readonly int[] fingerIds = new int[TouchTracker.MaxFingers];
     private readonly Vec2[] fingerPositions = new Vec2[TouchTracker.MaxFingers];
+    private readonly char[] typed = new char[64];
+    private int typedCount;
     private CursorLockMode appliedLock = CursorLockMode.None;
     private bool appliedVisible = true;
+
+    /// <summary>Asked once per poll: an overlay (the designer panel) holds the keyboard, so the game sees no keys or characters.</summary>
+    public Func<bool>? keyboardCaptured { get; set; }
+
+    /// <summary>Asked once per poll: the pointer is over an overlay, so the game sees no buttons, movement or wheel.</summary>
+    public Func<bool>? pointerCaptured { get; set; }
+
+    /// <summary>The characters typed this frame, whoever takes them; valid until the next poll.</summary>
+    public ReadOnlySpan<char> typedThisFrame => typed.AsSpan(0, typedCount);
 
     public void Poll(InputFrame frame)
     {
@@ -78,6 +89,44 @@ internal sealed class RaylibInput : IInputBackend
 
         PollTouches(frame, height);
         PollGamepad(frame);
+        PollCharacters();
+        bool keyboardTaken = keyboardCaptured?.Invoke() ?? false;
+        if (keyboardTaken)
+        {
+            foreach ((KeyCode code, _) in Keys)
+            {
+                frame.SetKey(code, false);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < typedCount; i++)
+            {
+                frame.AddCharacter(typed[i]);
+            }
+        }
+
+        if (pointerCaptured?.Invoke() ?? false)
+        {
+            frame.SetMouseButton(0, false);
+            frame.SetMouseButton(1, false);
+            frame.SetMouseButton(2, false);
+            frame.mouseDelta = Vec2.zero;
+            frame.mouseScroll = 0f;
+        }
+    }
+
+    /// <summary>The characters typed since the last frame, after the keyboard layout; read once per frame.</summary>
+    private void PollCharacters()
+    {
+        typedCount = 0;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0x10000 && typedCount < typed.Length)
+            {
+                typed[typedCount++] = (char)c;
+            }
+        }
     }
 
     private void PollTouches(InputFrame frame, int height)
@@ -121,6 +170,9 @@ internal sealed class RaylibInput : IInputBackend
         HoldIf(frame, KeyCode.LeftArrow, frame.GetKey(KeyCode.GamepadDpadLeft));
         HoldIf(frame, KeyCode.RightArrow, frame.GetKey(KeyCode.GamepadDpadRight));
         HoldIf(frame, KeyCode.Escape, frame.GetKey(KeyCode.GamepadStart) || frame.GetKey(KeyCode.GamepadB));
+
+        // In a text field Y deletes, as Backspace does.
+        HoldIf(frame, KeyCode.Backspace, frame.GetKey(KeyCode.GamepadY));
     }
 
     private static int FirstGamepad()

@@ -53,6 +53,9 @@ internal sealed class WidgetRenderer : IDisposable
                 case Toggle toggle:
                     DrawToggle(toggle, rect, scale);
                     break;
+                case TextField field:
+                    DrawTextField(field, rect, scale);
+                    break;
             }
 
             if (widget is Selectable { isFocused: true })
@@ -162,6 +165,31 @@ internal sealed class WidgetRenderer : IDisposable
         }
 
         text.Draw(toggle.label, labelRect, toggle.labelFontSize * scale, TextAnchor.MiddleLeft, false, labelColor.ToColor());
+    }
+
+    private void DrawTextField(TextField field, Rectangle rect, float scale)
+    {
+        float radius = MathF.Min(rect.Height * 0.2f, 6f * scale);
+        FillRounded(rect, radius, field.effectiveColor.ToColor());
+        OutlineRounded(rect, radius, MathF.Max(1f, (field.isEditing ? 2.5f : 1f) * scale));
+        float pad = 10f * scale;
+        var inner = new Rectangle(rect.X + pad, rect.Y, MathF.Max(0f, rect.Width - 2f * pad), rect.Height);
+        float size = field.scaledFontSize;
+        if (field.text.Length == 0 && !field.isEditing)
+        {
+            Rgba dim = field.textColor;
+            dim.a *= 0.45f;
+            text.Draw(field.placeholder, inner, size, TextAnchor.MiddleLeft, false, dim.ToColor());
+            return;
+        }
+
+        text.Draw(field.text, inner, size, TextAnchor.MiddleLeft, false, field.textColor.ToColor());
+        if (field.isEditing && frame / 30 % 2 == 0)
+        {
+            // The caret blinks at half a second; its place is the width of the text before it.
+            float x = inner.X + text.Measure(field.text.AsSpan(0, field.caret), size, false);
+            Raylib.DrawRectangleRec(new Rectangle(x, rect.Y + rect.Height * 0.2f, MathF.Max(1f, 2f * scale), rect.Height * 0.6f), field.textColor.ToColor());
+        }
     }
 
     private static void FillRounded(Rectangle rect, float radius, Color color)

@@ -48,6 +48,10 @@ public static class Input
 
     private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
 
+    /// <summary>The characters typed this frame, in order; "" when none.</summary>
+    /// <remarks>Allocates when there are characters; read it only where text is entered.</remarks>
+    public static string inputString => State.typed.Length == 0 ? "" : State.typed.ToString();
+
     public static bool anyKey
     {
         get

@@ -12,6 +12,7 @@ public sealed class InputFrame
     internal readonly bool[] taps = new bool[Enum.GetValues<KeyCode>().Length];
     internal readonly bool[] mouseButtons = new bool[3];
     internal readonly Dictionary<string, float> axisOverrides = new();
+    internal readonly System.Text.StringBuilder typed = new(16);
 
     /// <summary>Mouse position in pixels from the bottom-left corner.</summary>
     public Vec2 mousePosition;
@@ -50,6 +51,15 @@ public sealed class InputFrame
         }
     }
 
+    /// <summary>A character the player typed this frame (after the keyboard layout), in typing order.</summary>
+    public void AddCharacter(char c)
+    {
+        if (!char.IsControl(c) && typed.Length < 64)
+        {
+            typed.Append(c);
+        }
+    }
+
     /// <summary>An analogue value for a named axis this frame (a gamepad stick); it wins over the keys when larger.</summary>
     public void SetAxis(string axisName, float value) => axisOverrides[axisName] = Math.Clamp(value, -1f, 1f);
 
@@ -58,6 +68,7 @@ public sealed class InputFrame
         touches.Clear();
         axisOverrides.Clear();
         Array.Clear(taps);
+        typed.Clear();
         mouseDelta = Vec2.zero;
         mouseScroll = 0f;
     }

@@ -77,6 +77,9 @@ internal sealed class InputState
 
     public void EndFixedStep() => inStep = false;
 
+    /// <summary>The characters typed this frame; read it without copying.</summary>
+    public System.Text.StringBuilder typed => frame.typed;
+
     /// <summary>Drops motion no step will read, such as the motion of frames while the game is paused.</summary>
     public void DiscardStepMouse() => mouseSinceStep = Vec2.zero;
 

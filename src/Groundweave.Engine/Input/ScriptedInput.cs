@@ -20,6 +20,15 @@ public sealed class ScriptedInput : IInputBackend
 
     public ScriptedInput Touch(int atFrame, Touch touch) => At(atFrame, atFrame, f => f.touches.Add(touch));
 
+    /// <summary>Types <paramref name="text"/> in one frame, as a keyboard would report the characters.</summary>
+    public ScriptedInput Type(int atFrame, string text) => At(atFrame, atFrame, f =>
+    {
+        foreach (char c in text)
+        {
+            f.AddCharacter(c);
+        }
+    });
+
     public ScriptedInput MoveMouse(int atFrame, Vec2 delta) => At(atFrame, atFrame, f => f.mouseDelta = delta);
 
     public ScriptedInput SetAxis(string axisName, float value, int fromFrame, int toFrame) =>

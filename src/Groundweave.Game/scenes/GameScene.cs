@@ -185,6 +185,7 @@ public static class GameScene
         orientationEntry = WidgetKit.Button(p, "Screen orientation", "Screen orientation", WidgetKit.TopCentre, new Vec2(0f, y), new Vec2(300f, 50f),
             DeviceScreenOrientationToggle).gameObject;
         focus.firstSelected = first;
+        WorldCodeWidgets.PauseLine(pause.transform);
         pause.SetActive(false);
         return pause;
     }

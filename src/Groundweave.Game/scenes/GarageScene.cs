@@ -160,6 +160,7 @@ public static class GarageScene
         Text description = WidgetKit.Label(picker, "Car description", "", WidgetKit.TopCentre, new Vec2(0f, -62f), new Vec2(280f, 48f), 16f, TextAnchor.UpperCenter,
             color: new Rgba(0.82f, 0.84f, 0.88f, 1f));
 
+        WorldCodeWidgets.GaragePanel(canvas);
         CustomisePanel panel = BuildCustomisation(canvas, customisation, camera);
         camera.rightPanel = panel.GetComponent<Panel>();
         panel.garage = garage;
