@@ -16,7 +16,7 @@ internal static class WorldCodeWidgets
             color: new Rgba(0.85f, 0.87f, 0.9f, 1f));
 
         TextField field = WidgetKit.Place<TextField>(p, "World code field", WidgetKit.TopLeft, new Vec2(18f, -96f), new Vec2(300f, 40f));
-        field.placeholder = "Type or paste a code (Tab)";
+        field.placeholder = "Type or paste a code";
         field.alphabet = WorldCode.Alphabet;
         field.upperCase = true;
         field.ignored = " -";
