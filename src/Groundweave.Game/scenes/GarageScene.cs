@@ -138,7 +138,7 @@ public static class GarageScene
         WidgetKit.Label(canvas, "Tagline", "Pick a car, make it yours, and drive into an endless land.", WidgetKit.TopLeft,
             new Vec2(38f, -80f), new Vec2(560f, 30f), 20f, color: new Rgba(0.8f, 0.82f, 0.86f, 1f));
 
-        Panel main = WidgetKit.Panel(canvas, "Main buttons", WidgetKit.BottomLeft, new Vec2(36f, 36f), new Vec2(260f, 296f), WidgetKit.Shade);
+        Panel main = WidgetKit.Panel(canvas, "Main buttons", WidgetKit.BottomLeft, new Vec2(36f, 36f), new Vec2(260f, 356f), WidgetKit.Shade);
         camera.leftPanel = main;
         Transform left = main.transform;
         Button drive = WidgetKit.Button(left, "Drive", "DRIVE", WidgetKit.TopCentre, new Vec2(0f, -18f), new Vec2(220f, 64f), garage.LoadScene, KeyCode.Return, WidgetKit.Go, 30f);
@@ -147,8 +147,10 @@ public static class GarageScene
         drive.altHotkey = KeyCode.GamepadA;
         WidgetKit.Button(left, "Explore", "Explore", WidgetKit.TopCentre, new Vec2(0f, -96f), new Vec2(220f, 50f),
             () => SceneManager.LoadScene(GameScenes.ExploreIndex), KeyCode.E);
-        WidgetKit.Button(left, "Options", "Options", WidgetKit.TopCentre, new Vec2(0f, -160f), new Vec2(220f, 50f), () => options.Open(menu), KeyCode.O);
-        WidgetKit.Button(left, "Quit", "Quit", WidgetKit.TopCentre, new Vec2(0f, -220f), new Vec2(220f, 50f), Application.Quit, KeyCode.Escape);
+        WorldCodePanel world = WorldCodeWidgets.GaragePanel();
+        WidgetKit.Button(left, "World", "World", WidgetKit.TopCentre, new Vec2(0f, -160f), new Vec2(220f, 50f), () => world.Open(menu), KeyCode.K);
+        WidgetKit.Button(left, "Options", "Options", WidgetKit.TopCentre, new Vec2(0f, -220f), new Vec2(220f, 50f), () => options.Open(menu), KeyCode.O);
+        WidgetKit.Button(left, "Quit", "Quit", WidgetKit.TopCentre, new Vec2(0f, -280f), new Vec2(220f, 50f), Application.Quit, KeyCode.Escape);
 
         // Beside the main buttons and narrow enough to clear the customise panel in a 4:3 window too.
         Panel pickerPanel = WidgetKit.Panel(canvas, "Car picker", WidgetKit.BottomLeft, new Vec2(316f, 36f), new Vec2(420f, 120f), WidgetKit.Shade);
@@ -160,7 +162,6 @@ public static class GarageScene
         Text description = WidgetKit.Label(picker, "Car description", "", WidgetKit.TopCentre, new Vec2(0f, -62f), new Vec2(280f, 48f), 16f, TextAnchor.UpperCenter,
             color: new Rgba(0.82f, 0.84f, 0.88f, 1f));
 
-        WorldCodeWidgets.GaragePanel(canvas);
         CustomisePanel panel = BuildCustomisation(canvas, customisation, camera);
         camera.rightPanel = panel.GetComponent<Panel>();
         panel.garage = garage;

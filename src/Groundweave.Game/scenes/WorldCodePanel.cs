@@ -13,6 +13,29 @@ public sealed class WorldCodePanel : Behaviour
     public TextField? field;
     public Text? message;
 
+    /// <summary>The box with its dimmed backdrop, shown over the garage menu while open.</summary>
+    public GameObject? root;
+
+    private GameObject? hidden;
+
+    /// <summary>Shows the box in place of <paramref name="menu"/>, which comes back on <see cref="Close"/>.</summary>
+    public void Open(GameObject? menu)
+    {
+        hidden = menu;
+        hidden?.SetActive(false);
+        root?.SetActive(true);
+        Say("", DoneColor);
+        Refresh();
+    }
+
+    public void Close()
+    {
+        field?.Blur();
+        root?.SetActive(false);
+        hidden?.SetActive(true);
+        hidden = null;
+    }
+
     /// <summary>Stores the field's code as the next drive's world, or shows why it cannot be used.</summary>
     public void Use() => Use(field?.text ?? "");
 

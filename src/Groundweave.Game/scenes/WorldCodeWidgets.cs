@@ -5,12 +5,18 @@ namespace Groundweave.Game;
 /// <summary>Builds the widgets that show and take world codes: the garage's world box and the pause menu's code line.</summary>
 internal static class WorldCodeWidgets
 {
-    /// <summary>The garage's world box, below the title.</summary>
-    public static WorldCodePanel GaragePanel(Transform canvas)
+    /// <summary>The garage's world box, opened over the garage menu so that it never hides the car while the player picks one.</summary>
+    public static WorldCodePanel GaragePanel()
     {
-        Panel box = WidgetKit.Panel(canvas, "World", WidgetKit.TopLeft, new Vec2(20f, -132f), new Vec2(460f, 226f), WidgetKit.Shade);
+        GameObject canvasObject = WidgetKit.Canvas("World", sortingOrder: 20);
+        GameObject root = WidgetKit.Group(canvasObject.transform, "World menu");
+        Panel dim = WidgetKit.Panel(root.transform, "World dim", WidgetKit.Centre, Vec2.zero, Vec2.zero, new Rgba(0f, 0f, 0f, 0.5f), 0f);
+        dim.Stretch();
+        Panel box = WidgetKit.Panel(root.transform, "World box", WidgetKit.Centre, Vec2.zero, new Vec2(460f, 286f), WidgetKit.Shade);
         Transform p = box.transform;
-        WorldCodePanel panel = box.gameObject.AddComponent<WorldCodePanel>();
+        box.gameObject.AddComponent<FocusGroup>().priority = 10;
+        WorldCodePanel panel = canvasObject.AddComponent<WorldCodePanel>();
+        panel.root = root;
         WidgetKit.Label(p, "World title", "WORLD", WidgetKit.TopLeft, new Vec2(18f, -10f), new Vec2(200f, 30f), 24f, bold: true);
         panel.chosen = WidgetKit.Label(p, "World chosen", "", WidgetKit.TopLeft, new Vec2(18f, -42f), new Vec2(430f, 48f), 18f,
             color: new Rgba(0.85f, 0.87f, 0.9f, 1f));
@@ -32,6 +38,8 @@ internal static class WorldCodeWidgets
         WidgetKit.Button(p, "Copy world code", "Copy code", WidgetKit.TopLeft, new Vec2(18f, -170f), new Vec2(130f, 40f), panel.Copy, fontSize: 19f);
         WidgetKit.Button(p, "Paste world code", "Paste", WidgetKit.TopLeft, new Vec2(158f, -170f), new Vec2(100f, 40f), panel.Paste, fontSize: 19f);
         WidgetKit.Button(p, "Random world", "Random world", WidgetKit.TopLeft, new Vec2(268f, -170f), new Vec2(174f, 40f), panel.RandomWorld, fontSize: 19f);
+        WidgetKit.Button(p, "World done", "Done", WidgetKit.BottomCentre, new Vec2(0f, 16f), new Vec2(160f, 44f), panel.Close, KeyCode.Escape, WidgetKit.Go, 20f);
+        root.SetActive(false);
         return panel;
     }
 
