@@ -64,8 +64,8 @@ internal static class Shaders
                 vec3 toEye = -normalize(fragOffset);
                 vec3 halfway = normalize(toEye - sunDirection);
                 float highlight = pow(max(dot(normal, halfway), 0.0), 48.0) * step(0.0, diffuse);
-                float sheen = pow(1.0 - max(dot(normal, toEye), 0.0), 4.0);
-                lit += gloss * (sunColor * highlight * 0.6 + fogColor * sheen * 0.25);
+                float sheen = pow(1.0 - max(dot(normal, toEye), 0.0), 5.0);
+                lit += gloss * (sunColor * highlight * 0.6 + fogColor * sheen * 0.18);
             }
             float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog), albedo.a);

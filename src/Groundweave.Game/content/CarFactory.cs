@@ -63,7 +63,7 @@ public static class CarFactory
         var paint = new Material(NameOf(style) + " paint") { color = new Rgba(0.7f, 0.1f, 0.08f) };
         var rims = new Material(NameOf(style) + " rims") { color = new Rgba(0.8f, 0.8f, 0.82f) };
         var glass = new Material("Glass") { color = new Rgba(0.16f, 0.22f, 0.27f) };
-        glass.SetFloat(Material.GlossProperty, 1.6f);
+        glass.SetFloat(Material.GlossProperty, 0.9f);
         paint.SetFloat(Material.GlossProperty, 0.8f);
         rims.SetFloat(Material.GlossProperty, 1.2f);
         var trim = new Material("Trim") { color = Rgba.white };

@@ -58,6 +58,9 @@ public sealed partial class ReferenceScreenshotTests
                 car = EngineObject.Instantiate(CarFactory.Create(CarStyle.Hatchback));
                 car.GetComponent<Rigidbody>()!.isKinematic = true;
                 car.SetActive(true);
+
+                // The development world seeds no colours; the garage's first red makes the car easy to find in the picture.
+                CarCustomisation.ApplyBodyColor(car.GetComponent<Car>()!, GarageScene.FirstBodyColor);
                 shot = 0;
                 Place(camera, car, sites[WorldShots[0].site], WorldShots[0].site);
                 return false;
