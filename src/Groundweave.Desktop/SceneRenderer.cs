@@ -10,7 +10,7 @@ using Transform = Groundweave.Engine.Transform;
 
 namespace Groundweave.Desktop;
 
-/// <summary>Draws the active scene from the main camera: sky, then every enabled mesh renderer, lit by the sun; see-through ones last.</summary>
+/// <summary>Draws the active scene from the main camera: every enabled mesh renderer lit by the sun, the sky behind them, see-through ones last.</summary>
 /// <remarks>Main thread, inside the engine's render call, with the window open. Nothing here allocates per frame.</remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -76,7 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        sky.Draw(camera, Light.sun);
+        SkyRenderer.Clear(camera);
         Transform view = camera.transform;
         Vec3 eye = view.position;
         Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
@@ -97,6 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawRenderer(renderer, eye, transparentPass: false);
             }
 
+            sky.Draw(camera, Light.sun);
             DrawTransparent(eye);
         }
         finally

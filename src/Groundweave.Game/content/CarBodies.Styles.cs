@@ -17,9 +17,10 @@ public static partial class CarBodies
         var lower = new ProfileOutline().Corner(-1.93f, -0.1f, 0.06f, Under);
         Arch(lower, l.rearAxleZ, rear, Sill);
         Arch(lower, l.frontAxleZ, front, Sill);
-        lower.Corner(1.98f, -0.08f, 0.08f, Paint).Corner(1.9f, 0.47f, 0.14f, Paint).Corner(0.95f, Belt, 0.05f, Paint)
-            .Corner(-1.72f, 0.67f, 0.04f, Paint).Corner(-1.95f, 0.6f, 0.1f, Paint);
+        lower.Corner(1.98f, -0.08f, 0.08f, Paint).Corner(1.9f, 0.47f, 0.14f, Paint).Corner(0.95f, Belt, 0.07f, Paint)
+            .Corner(-1.72f, 0.67f, 0.07f, Paint).Corner(-1.95f, 0.6f, 0.1f, Paint);
         Panel(b, lower, HalfWidth, Width);
+        Doors(b, [0.82f, -0.42f, -0.84f], Sill + 0.05f, Belt - 0.02f, HalfWidth, Width);
 
         float GlassWidth(float z, float y) => Plan(z, -1.95f, -1.0f, 1.0f, 2.0f, 0.12f, 0.08f) * Tumblehome(y, Belt, Roof, 0.76f);
         var house = new ProfileOutline().Corner(0.93f, Belt - 0.01f, 0f, Glass).Corner(0.1f, 1.1f, 0.12f, Paint)
@@ -48,13 +49,14 @@ public static partial class CarBodies
         var lower = new ProfileOutline().Corner(-2.5f, -0.02f, 0.05f, Under);
         Arch(lower, l.rearAxleZ, rear, Sill);
         Arch(lower, l.frontAxleZ, front, Sill);
-        lower.Corner(2.56f, 0f, 0.06f, Paint).Corner(2.5f, 0.74f, 0.1f, Paint).Corner(1.05f, Belt, 0.04f, Paint)
-            .Corner(-0.5f, 0.88f, 0.03f, Paint).Corner(-0.54f, BedFloor, 0f, Bed).Corner(-2.5f, BedFloor, 0f, Paint);
+        lower.Corner(2.56f, 0f, 0.06f, Paint).Corner(2.5f, 0.74f, 0.1f, Paint).Corner(1.05f, Belt, 0.07f, Paint)
+            .Corner(-0.5f, 0.88f, 0.07f, Paint).Corner(-0.54f, BedFloor, 0f, Bed).Corner(-2.5f, BedFloor, 0f, Paint);
         Panel(b, lower, HalfWidth, Width);
+        Doors(b, [1.08f, -0.42f], Sill + 0.06f, Belt - 0.02f, HalfWidth, Width);
 
         float GlassWidth(float z, float y) => Tumblehome(y, Belt, Roof, 0.84f);
         var house = new ProfileOutline().Corner(1.02f, Belt - 0.01f, 0f, Glass).Corner(0.42f, 1.42f, 0.08f, Paint)
-            .Corner(-0.36f, Roof, 0.06f, Glass).Corner(-0.46f, 0.87f, 0f, Hidden);
+            .Corner(-0.36f, Roof, 0.09f, Glass).Corner(-0.46f, 0.87f, 0f, Hidden);
         Greenhouse(b, house, 0.9f, GlassWidth);
         SideBand(b.paint, [new(-0.26f, Belt), new(-0.46f, Belt + 0.01f), new(-0.37f, 1.4f), new(-0.26f, 1.4f)], 0.9f, GlassWidth);
 
@@ -95,8 +97,9 @@ public static partial class CarBodies
         // The crest stands clear of the arch by more than both bevels, so the panel's inset outline never folds over.
         float crest = MathF.Max(0.55f, front.archCentreY + front.archRadius + 3f * Bevel);
         lower.Corner(2.2f, -0.06f, 0.06f, Paint).Corner(2.12f, 0.38f, 0.16f, Paint).Corner(l.frontAxleZ, crest, 0.3f, Paint)
-            .Corner(0.5f, Belt, 0.05f, Paint).Corner(-1.8f, 0.64f, 0.04f, Paint).Corner(-2.14f, 0.62f, 0.12f, Paint);
+            .Corner(0.5f, Belt, 0.07f, Paint).Corner(-1.8f, 0.64f, 0.07f, Paint).Corner(-2.14f, 0.62f, 0.12f, Paint);
         Panel(b, lower, HalfWidth, Width);
+        Doors(b, [0.94f, -0.86f], Sill + 0.05f, Belt - 0.02f, HalfWidth, Width);
 
         float GlassWidth(float z, float y) => Plan(z, -2.16f, -1.1f, 1.0f, 2.22f, 0.14f, 0.1f) * Tumblehome(y, Belt, Roof, 0.78f);
         var house = new ProfileOutline().Corner(0.48f, Belt - 0.005f, 0f, Glass).Corner(-0.3f, 0.93f, 0.14f, Paint)
@@ -112,6 +115,32 @@ public static partial class CarBodies
         Box(b.tail, new Vec3(-0.45f, 0.41f, -2.175f), new Vec3(0.45f, 0.43f, -2.135f), TailLamp);
         LampPair(b.reverse, 0.3f, 0.12f, -2.19f, new Vec3(0.12f, 0.05f, 0.04f), ReverseLamp);
         Mirrors(b, HalfWidth, Belt + 0.03f, 0.32f);
+    }
+
+    /// <summary>Door shut lines at the given lengths down the body side, with a handle ahead of each door's rear edge.</summary>
+    private static void Doors(Builders b, float[] gaps, float bottomY, float topY, float halfWidth, Func<float, float, float> width)
+    {
+        Span<Vec3> c = stackalloc Vec3[8];
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (int g = 0; g < gaps.Length; g++)
+            {
+                float z = gaps[g];
+                Vec2[] corners = [new(z - 0.006f, bottomY), new(z + 0.006f, bottomY), new(z + 0.006f, topY), new(z - 0.006f, topY)];
+                for (int i = 0; i < 4; i++)
+                {
+                    c[i] = ProfileExtrusion.Place(side * (halfWidth - 0.01f), corners[i], width);
+                    c[i + 4] = ProfileExtrusion.Place(side * (halfWidth + 0.003f), corners[i], width);
+                }
+
+                b.trim.AddHexahedron(c, Dark);
+                if (g > 0)
+                {
+                    Vec3 handle = ProfileExtrusion.Place(side * (halfWidth + 0.008f), new Vec2(z + 0.16f, topY - 0.08f), width);
+                    b.trim.AddBox(handle, new Vec3(0.02f, 0.028f, 0.13f), Chrome);
+                }
+            }
+        }
     }
 
     /// <summary>A lower body panel: paint, dark wheel wells and underside, bevelled all round.</summary>

@@ -90,9 +90,9 @@ public static partial class CarBodies
             Liner => new(paint, Dark),
             Under => new(paint, Dark),
             Bed => new(paint, new Rgba(0.16f, 0.16f, 0.17f)),
-            Glass => new(glass, White),
+            Glass => new(glass, White, crowned: true),
             Hidden => new(null, White),
-            _ => new(paint, White),
+            _ => new(paint, White, crowned: true),
         };
     }
 

@@ -23,7 +23,7 @@ public class ContactShadow : Behaviour
         var owner = new GameObject("Contact shadow");
         MeshRenderer renderer = owner.AddComponent<MeshRenderer>();
         renderer.mesh = Quad();
-        renderer.material = new Material("Contact shadow") { mainTexture = SoftPatch(64), color = new Rgba(0f, 0f, 0f, 0.82f) };
+        renderer.material = new Material("Contact shadow") { mainTexture = SoftPatch(64), color = new Rgba(0f, 0f, 0f, 0.9f) };
         ContactShadow shadow = owner.AddComponent<ContactShadow>();
         shadow.garage = garage;
         shadow.groundY = groundY;
@@ -62,7 +62,7 @@ public class ContactShadow : Behaviour
         }
 
         Bounds b = mesh.bounds;
-        return new Vec3(b.size.x * 1.25f, b.size.z * 1.12f, b.center.z);
+        return new Vec3(b.size.x * 1.3f, b.size.z * 1.14f, b.center.z);
     }
 
     private static Mesh Quad()

@@ -10,7 +10,12 @@ namespace Groundweave.Game;
 public static class ProfileExtrusion
 {
     /// <summary>Where one tag's faces go: its builder and vertex colour; a null builder leaves those faces out.</summary>
-    public readonly record struct Surface(MeshBuilder? builder, Rgba color);
+    /// <remarks>A crowned surface bows outward across the car, most where it faces up: bonnet, roof and glass get a camber.</remarks>
+    public readonly record struct Surface(MeshBuilder? builder, Rgba color, bool crowned = false);
+
+    /// <summary>Columns across the car of a crowned run, and how far its middle bows out.</summary>
+    public const int CrownColumns = 6;
+    public const float Crown = 0.035f;
 
     public static void Extrude(
         Vec2[] outline,
@@ -47,7 +52,14 @@ public static class ProfileExtrusion
             Surface surface = surfaceOf(tag);
             if (surface.builder is { } b)
             {
-                Strip(b, outline, outline, first, length, -inner, inner, widthScale, surface.color, Vec2.zero);
+                if (surface.crowned)
+                {
+                    CrownedStrip(b, outline, first, length, inner, widthScale, surface.color);
+                }
+                else
+                {
+                    Strip(b, outline, outline, first, length, -inner, inner, widthScale, surface.color, Vec2.zero);
+                }
             }
 
             edge += length;
@@ -84,6 +96,40 @@ public static class ProfileExtrusion
 
     /// <summary>A point of the outline (z, y) at <paramref name="x"/>, narrowed by the width scale.</summary>
     public static Vec3 Place(float x, Vec2 p, Func<float, float, float> widthScale) => new(x * widthScale(p.x, p.y), p.y, p.x);
+
+    // A run across the car in columns, each point pushed out along the outline's normal by a bow that is zero at both edges.
+    private static void CrownedStrip(MeshBuilder b, Vec2[] a, int first, int length, float inner,
+        Func<float, float, float> widthScale, Rgba color)
+    {
+        int n = a.Length;
+        int baseIndex = b.VertexCount;
+        const int Columns = CrownColumns;
+        for (int k = 0; k <= length; k++)
+        {
+            int i = (first + k) % n;
+            Vec2 normal = -(ProfileOutline.InwardNormal(a[(i + n - 1) % n], a[i]) + ProfileOutline.InwardNormal(a[i], a[(i + 1) % n])).normalized;
+            float lift = Crown * MathF.Max(0f, normal.y);
+            for (int c = 0; c <= Columns; c++)
+            {
+                float s = -1f + 2f * c / Columns;
+                Vec2 p = a[i] + normal * (lift * (1f - s * s));
+                b.AddVertex(Place(s * inner, p, widthScale), new Vec3(0f, normal.y, normal.x), new Vec2((float)c / Columns, k), color);
+            }
+        }
+
+        for (int k = 0; k < length; k++)
+        {
+            int i = (first + k) % n;
+            Vec2 edgeNormal = -ProfileOutline.InwardNormal(a[i], a[(i + 1) % n]);
+            for (int c = 0; c < Columns; c++)
+            {
+                float s = -1f + (2f * c + 1f) / Columns;
+                var outward = new Vec3(s * 0.5f, edgeNormal.y, edgeNormal.x);
+                int v = baseIndex + k * (Columns + 1) + c;
+                b.AddQuad(v, v + 1, v + Columns + 2, v + Columns + 1, outward);
+            }
+        }
+    }
 
     // Quads along edges first..first+length, from outline a at x0 to outline b at x1; the lean tips the outward normal sideways.
     private static void Strip(MeshBuilder b, Vec2[] a, Vec2[] c, int first, int length, float x0, float x1,

@@ -5,7 +5,8 @@ namespace Groundweave.Game;
 /// <summary>A closed side outline of a body panel in the car's (z, y) plane, drawn with rounded corners and arcs.</summary>
 /// <remarks>
 /// Each point carries a surface tag for the edge that leaves it, so one outline can be part paint, part glass, part dark
-/// liner. <see cref="Build"/> rounds the corners and returns the outline counter-clockwise (z to the right, y up).
+/// liner. <see cref="Build"/> rounds the corners and returns the outline counter-clockwise (z to the right, y up). A
+/// rounded corner that is later inset must have a radius larger than the inset, or the inset outline folds over itself.
 /// </remarks>
 public sealed class ProfileOutline
 {
@@ -124,31 +125,53 @@ public sealed class ProfileOutline
     }
 
     /// <summary>Triangles filling a simple counter-clockwise polygon, as index triples (ear clipping).</summary>
+    /// <exception cref="InvalidOperationException">The outline folds over itself, so no triangles fill it.</exception>
     public static int[] Triangulate(Vec2[] points)
     {
         var remaining = new List<int>(Enumerable.Range(0, points.Length));
         var result = new List<int>((points.Length - 2) * 3);
-        int guard = points.Length * points.Length;
         int i = 0;
-        while (remaining.Count > 3 && guard-- > 0)
+        int misses = 0;
+        while (remaining.Count > 3)
         {
             int count = remaining.Count;
-            int ia = remaining[(i + count - 1) % count], ib = remaining[i % count], ic = remaining[(i + 1) % count];
-            if (IsEar(points, remaining, ia, ib, ic))
+            i %= count;
+            int ia = remaining[(i + count - 1) % count], ib = remaining[i], ic = remaining[(i + 1) % count];
+            float turn = Cross(points[ib] - points[ia], points[ic] - points[ib]);
+            bool straight = MathF.Abs(turn) < 1e-7f && Vec2.Dot(points[ib] - points[ia], points[ic] - points[ib]) > 0f;
+            if (straight || IsEar(points, remaining, ia, ib, ic))
             {
-                result.AddRange([ia, ib, ic]);
-                remaining.RemoveAt(i % count);
-                i = Math.Max(0, (i % count) - 1);
+                // A point on a straight run adds no area; it goes without a triangle.
+                if (!straight)
+                {
+                    result.AddRange([ia, ib, ic]);
+                }
+
+                remaining.RemoveAt(i);
+                i = Math.Max(0, i - 1);
+                misses = 0;
+            }
+            else if (++misses > count)
+            {
+                throw new InvalidOperationException($"An outline of {points.Length} points folds over itself; {count} points are left unfilled.");
             }
             else
             {
-                i = (i + 1) % count;
+                i++;
             }
         }
 
-        if (remaining.Count == 3)
+        result.AddRange([remaining[0], remaining[1], remaining[2]]);
+        float filled = 0f;
+        for (int t = 0; t < result.Count; t += 3)
         {
-            result.AddRange([remaining[0], remaining[1], remaining[2]]);
+            filled += Cross(points[result[t + 1]] - points[result[t]], points[result[t + 2]] - points[result[t]]) * 0.5f;
+        }
+
+        float area = SignedArea(points);
+        if (MathF.Abs(filled - area) > 1e-3f * MathF.Abs(area) + 1e-6f)
+        {
+            throw new InvalidOperationException($"An outline of area {area} was filled with {filled}: it folds over itself.");
         }
 
         return result.ToArray();

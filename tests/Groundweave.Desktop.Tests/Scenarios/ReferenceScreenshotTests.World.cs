@@ -33,7 +33,7 @@ public sealed partial class ReferenceScreenshotTests
         }
 
         var sites = new Dictionary<Site, (Vec3 position, float yaw)>();
-        var skyTimes = new Dictionary<(Site, bool), List<double>>();
+        var skyTimes = new Dictionary<Site, SkyTiming> { [Site.Grass] = new(), [Site.Vista] = new() };
         GameObject? car = null;
         int shot = -1;
         int settle = 0;
@@ -66,20 +66,13 @@ public sealed partial class ReferenceScreenshotTests
                 return false;
             }
 
-            // Each pose gets frames to upload what came into view; grass and vista poses then time the sky on and off in turns.
+            // Each pose gets frames to upload what came into view; grass and vista poses then time the sky states in turns.
             settle++;
             Site site = WorldShots[shot].site;
             bool timed = site is Site.Grass or Site.Vista;
-            if (timed && settle > 60)
+            if (timed && settle > 60 && settle < 300)
             {
-                int block = (settle - 60) / 20;
-                bool skyOn = block % 2 == 0;
-                if ((settle - 60) % 20 > 3)
-                {
-                    (skyTimes.TryGetValue((site, SkyRenderer.Enabled), out List<double>? list) ? list : skyTimes[(site, SkyRenderer.Enabled)] = new List<double>()).Add(elapsed);
-                }
-
-                SkyRenderer.Enabled = skyOn;
+                skyTimes[site].Record(elapsed);
             }
 
             if (settle < (timed ? 300 : 60))
@@ -87,7 +80,7 @@ public sealed partial class ReferenceScreenshotTests
                 return false;
             }
 
-            SkyRenderer.Enabled = true;
+            SkyTiming.Restore();
             if (timed && settle == 300)
             {
                 // One frame with the sky back on before the picture.
@@ -112,18 +105,11 @@ public sealed partial class ReferenceScreenshotTests
         }
         finally
         {
-            SkyRenderer.Enabled = true;
+            SkyTiming.Restore();
         }
 
-        var lines = new List<string>();
-        foreach (((Site site, bool on), List<double> times) in skyTimes.OrderBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2))
-        {
-            times.Sort();
-            lines.Add(FormattableString.Invariant(
-                $"{site} sky {(on ? "on" : "off")}: frames {times.Count}, median {times[times.Count / 2]:F1} ms, p99 {times[(int)(times.Count * 0.99)]:F1} ms"));
-        }
-
-        File.WriteAllLines(RepositoryRoot.Artifact("sky-frames.txt"), lines);
+        File.WriteAllLines(RepositoryRoot.Artifact("sky-frames.txt"),
+            skyTimes[Site.Grass].Lines("Development world, chase view on grass").Concat(skyTimes[Site.Vista].Lines("Development world, vista from 200 m")));
         foreach ((Site site, string name) in WorldShots)
         {
             Picture picture = Picture.Load(RepositoryRoot.Artifact(name));

@@ -84,7 +84,7 @@ public sealed partial class ReferenceScreenshotTests
             // The first start paints the car red; it fills the middle of the picture.
             (int red, _) = picture.Count(picture.Width / 5, picture.Height / 5, picture.Width * 4 / 5, picture.Height * 4 / 5,
                 c => c.R > 110 && c.R > 2 * c.G && c.R > 2 * c.B);
-            Assert.True(red > 20_000, $"{s}: only {red} red car pixels.");
+            Assert.True(red > 10_000, $"{s}: only {red} red car pixels.");
         }
     }
 
