@@ -20,19 +20,22 @@ internal sealed class SkyRenderer : IDisposable
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
+        uniform vec2 tanHalfView;
+        uniform vec3 viewRight;
+        uniform vec3 viewUp;
+        uniform vec3 viewForward;
+        out vec3 ray;
         void main()
         {
+            // The view ray is linear across the screen, so the corners' rays interpolate exactly.
+            ray = viewForward + vertexPosition.x * tanHalfView.x * viewRight + vertexPosition.y * tanHalfView.y * viewUp;
             gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        uniform vec2 resolution;
-        uniform vec2 tanHalfView;
-        uniform vec3 viewRight;
-        uniform vec3 viewUp;
-        uniform vec3 viewForward;
+        in vec3 ray;
         uniform vec3 horizonColor;
         uniform vec3 zenithColor;
         uniform vec3 towardSun;
@@ -44,8 +47,7 @@ internal sealed class SkyRenderer : IDisposable
 
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(viewForward + ndc.x * tanHalfView.x * viewRight + ndc.y * tanHalfView.y * viewUp);
+            vec3 dir = normalize(ray);
             float up = dir.y;
 
             // Products and smoothsteps instead of pow: software GL pays for every transcendental on every sky pixel.
@@ -55,9 +57,14 @@ internal sealed class SkyRenderer : IDisposable
             float f2 = facing * facing;
             float f4 = f2 * f2;
             float f8 = f4 * f4;
-            float halo = smoothstep(0.985, 1.0, facing);
-            vec3 glow = sunColor * (0.22 * f4 * f2 + 0.45 * halo * halo);
-            float disc = smoothstep(0.99955, 0.99975, facing);
+            vec3 glow = sunColor * (0.22 * f4 * f2);
+            float disc = 0.0;
+            if (facing > 0.985)
+            {
+                float halo = smoothstep(0.985, 1.0, facing);
+                glow += sunColor * 0.45 * halo * halo;
+                disc = smoothstep(0.99955, 0.99975, facing);
+            }
             if (cloudy > 0.0 && up > 0.015)
             {
                 // Clouds on a flat layer overhead, thinned toward the horizon so they sink into the haze; the texture holds three octaves.
@@ -76,7 +83,6 @@ internal sealed class SkyRenderer : IDisposable
         """;
 
     private readonly Shader shader;
-    private readonly int resolutionLoc;
     private readonly int tanHalfViewLoc;
     private readonly int rightLoc;
     private readonly int upLoc;
@@ -93,6 +99,12 @@ internal sealed class SkyRenderer : IDisposable
     /// <summary>Off leaves the sky a plain fill of the horizon colour; for measuring what the sky pass costs.</summary>
     internal static bool Enabled { get; set; } = true;
 
+    /// <summary>Waits for the driver before and after the sky pass and keeps its time in <see cref="LastPassMilliseconds"/>; for measurements on Linux.</summary>
+    internal static bool MeasurePass { get; set; }
+
+    /// <summary>How long the last measured sky pass took to draw, in milliseconds.</summary>
+    internal static double LastPassMilliseconds { get; private set; }
+
     /// <summary>Off draws the gradient and glow alone, without clouds and sun disc; for measuring what those cost.</summary>
     internal static bool Clouds { get; set; } = true;
 
@@ -104,7 +116,6 @@ internal sealed class SkyRenderer : IDisposable
             throw new InvalidOperationException("The sky shader did not compile; the OpenGL driver must offer GLSL 330.");
         }
 
-        resolutionLoc = Raylib.GetShaderLocation(shader, "resolution");
         tanHalfViewLoc = Raylib.GetShaderLocation(shader, "tanHalfView");
         rightLoc = Raylib.GetShaderLocation(shader, "viewRight");
         upLoc = Raylib.GetShaderLocation(shader, "viewUp");
@@ -124,6 +135,16 @@ internal sealed class SkyRenderer : IDisposable
     /// <summary>Paints the sky into the pixels nothing opaque covered; call inside the 3D pass, after the opaque scene.</summary>
     public void Draw(EngineCamera camera, Light? sun)
     {
+        // Measured, every frame waits here, the sky's or not, so frames with and without it stay comparable.
+        long start = 0;
+        if (MeasurePass)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFinish.Now();
+            start = System.Diagnostics.Stopwatch.GetTimestamp();
+            LastPassMilliseconds = 0;
+        }
+
         if (!Enabled)
         {
             return;
@@ -140,7 +161,6 @@ internal sealed class SkyRenderer : IDisposable
         float seconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
         Set(cloudDriftLoc, new Vector2(seconds * 0.0005f, seconds * 0.0002f));
         Raylib.SetShaderValue(shader, cloudyLoc, Clouds ? 1f : 0f, ShaderUniformDataType.Float);
-        Set(resolutionLoc, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
         Set(tanHalfViewLoc, new Vector2(tanY * camera.aspect, tanY));
         Set(rightLoc, view.right.ToNumerics());
         Set(upLoc, view.up.ToNumerics());
@@ -164,6 +184,12 @@ internal sealed class SkyRenderer : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
+        if (MeasurePass)
+        {
+            GlFinish.Now();
+            LastPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
         Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

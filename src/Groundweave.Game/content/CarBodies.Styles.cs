@@ -32,9 +32,9 @@ public static partial class CarBodies
         Box(b.trim, new Vec3(-0.83f, -0.13f, 1.88f), new Vec3(0.83f, 0.06f, 2.05f), Plastic);
         Box(b.trim, new Vec3(-0.85f, -0.13f, -2.01f), new Vec3(0.85f, 0.06f, -1.86f), Plastic);
         Box(b.trim, new Vec3(-0.4f, 0.12f, 1.89f), new Vec3(0.4f, 0.26f, 1.955f), Dark);
-        LampPair(b.head, 0.6f, 0.32f, 1.885f, new Vec3(0.26f, 0.12f, 0.09f), HeadLamp);
-        LampPair(b.tail, 0.66f, 0.46f, -1.95f, new Vec3(0.2f, 0.16f, 0.05f), TailLamp);
-        LampPair(b.reverse, 0.46f, 0.46f, -1.95f, new Vec3(0.1f, 0.1f, 0.04f), ReverseLamp);
+        LampPair(b.head, b.trim, 0.6f, 0.32f, 1.885f, new Vec3(0.26f, 0.12f, 0.09f), HeadLamp);
+        LampPair(b.tail, b.trim, 0.66f, 0.46f, -1.95f, new Vec3(0.2f, 0.16f, 0.05f), TailLamp);
+        LampPair(b.reverse, b.trim, 0.46f, 0.46f, -1.95f, new Vec3(0.1f, 0.1f, 0.04f), ReverseLamp);
         Mirrors(b, HalfWidth, Belt + 0.04f, 0.8f);
     }
 
@@ -76,9 +76,9 @@ public static partial class CarBodies
         Box(b.trim, new Vec3(-0.96f, 0f, -2.63f), new Vec3(0.96f, 0.2f, -2.49f), Chrome);
         Box(b.trim, new Vec3(-0.5f, 0.3f, 2.46f), new Vec3(0.5f, 0.62f, 2.55f), Dark);
         Box(b.trim, new Vec3(-0.52f, 0.44f, 2.46f), new Vec3(0.52f, 0.48f, 2.56f), Chrome);
-        LampPair(b.head, 0.72f, 0.5f, 2.49f, new Vec3(0.28f, 0.18f, 0.1f), HeadLamp);
-        LampPair(b.tail, HalfWidth - 0.035f, 0.86f, -2.51f, new Vec3(0.06f, 0.2f, 0.04f), TailLamp);
-        LampPair(b.reverse, HalfWidth - 0.035f, 0.7f, -2.51f, new Vec3(0.06f, 0.1f, 0.04f), ReverseLamp);
+        LampPair(b.head, b.trim, 0.72f, 0.5f, 2.49f, new Vec3(0.28f, 0.18f, 0.1f), HeadLamp);
+        LampPair(b.tail, b.trim, HalfWidth - 0.035f, 0.86f, -2.51f, new Vec3(0.06f, 0.2f, 0.04f), TailLamp);
+        LampPair(b.reverse, b.trim, HalfWidth - 0.035f, 0.7f, -2.51f, new Vec3(0.06f, 0.1f, 0.04f), ReverseLamp);
         Mirrors(b, HalfWidth, Belt + 0.06f, 0.86f);
     }
 
@@ -110,10 +110,10 @@ public static partial class CarBodies
         Box(b.trim, new Vec3(-0.86f, -0.12f, 2.08f), new Vec3(0.86f, -0.02f, 2.27f), Plastic);
         Box(b.trim, new Vec3(-0.82f, -0.11f, -2.19f), new Vec3(0.82f, 0.02f, -2.03f), Plastic);
         Box(b.trim, new Vec3(-0.36f, 0.02f, 2.1f), new Vec3(0.36f, 0.14f, 2.19f), Dark);
-        LampPair(b.head, 0.6f, 0.22f, 2.12f, new Vec3(0.3f, 0.09f, 0.09f), HeadLamp);
-        LampPair(b.tail, 0.62f, 0.42f, -2.155f, new Vec3(0.34f, 0.08f, 0.04f), TailLamp);
+        LampPair(b.head, b.trim, 0.6f, 0.22f, 2.12f, new Vec3(0.3f, 0.09f, 0.09f), HeadLamp);
+        LampPair(b.tail, b.trim, 0.62f, 0.42f, -2.155f, new Vec3(0.34f, 0.08f, 0.04f), TailLamp);
         Box(b.tail, new Vec3(-0.45f, 0.41f, -2.175f), new Vec3(0.45f, 0.43f, -2.135f), TailLamp);
-        LampPair(b.reverse, 0.3f, 0.12f, -2.19f, new Vec3(0.12f, 0.05f, 0.04f), ReverseLamp);
+        LampPair(b.reverse, b.trim, 0.3f, 0.12f, -2.19f, new Vec3(0.12f, 0.05f, 0.04f), ReverseLamp);
         Mirrors(b, HalfWidth, Belt + 0.03f, 0.32f);
     }
 

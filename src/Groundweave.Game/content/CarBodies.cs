@@ -23,7 +23,7 @@ public static partial class CarBodies
     private static readonly Rgba Plastic = new(0.1f, 0.1f, 0.11f);
     private static readonly Rgba Chrome = new(0.7f, 0.72f, 0.75f);
     private static readonly Rgba HeadLamp = new(1f, 0.97f, 0.86f);
-    private static readonly Rgba TailLamp = new(0.75f, 0.05f, 0.04f);
+    private static readonly Rgba TailLamp = new(0.62f, 0.03f, 0.03f);
     private static readonly Rgba ReverseLamp = new(0.92f, 0.92f, 0.9f);
 
     /// <summary>The meshes of one body.</summary>
@@ -136,11 +136,15 @@ public static partial class CarBodies
 
     private static void Box(MeshBuilder b, Vec3 min, Vec3 max, Rgba color) => b.AddBox((min + max) * 0.5f, max - min, color);
 
-    /// <summary>A lamp pair, mirrored across the car.</summary>
-    private static void LampPair(MeshBuilder b, float x, float y, float z, Vec3 size, Rgba color)
+    /// <summary>A lamp pair, mirrored across the car, each lamp in a dark bezel a little larger than it and set back.</summary>
+    private static void LampPair(MeshBuilder b, MeshBuilder bezel, float x, float y, float z, Vec3 size, Rgba color)
     {
-        b.AddBox(new Vec3(-x, y, z), size, color);
-        b.AddBox(new Vec3(x, y, z), size, color);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            b.AddBox(new Vec3(side * x, y, z), size, color);
+            float back = z > 0f ? -0.006f : 0.006f;
+            bezel.AddBox(new Vec3(side * x, y, z + back), size + new Vec3(0.035f, 0.035f, 0f), Plastic);
+        }
     }
 
     /// <summary>Door mirrors: a painted shell on a dark stalk with a mirror face, just behind the windscreen's foot.</summary>

@@ -8,7 +8,7 @@ public class CarLights : Behaviour
 {
     /// <summary>Glow of a lamp that is on, and of tail-lights that are only running.</summary>
     public const float LitGlow = 1f;
-    public const float RunningGlow = 0.25f;
+    public const float RunningGlow = 0.3f;
 
     public Material? tailLights;
     public Material? reverseLights;

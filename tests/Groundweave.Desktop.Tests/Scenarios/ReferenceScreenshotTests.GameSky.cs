@@ -27,14 +27,14 @@ public sealed partial class ReferenceScreenshotTests
                 return false;
             }
 
-            if (settle < 300)
+            if (settle < 240)
             {
                 timing.Record(elapsed);
                 return false;
             }
 
             SkyTiming.Restore();
-            if (settle == 300)
+            if (settle == 240)
             {
                 return false;
             }

@@ -70,18 +70,18 @@ public sealed partial class ReferenceScreenshotTests
             settle++;
             Site site = WorldShots[shot].site;
             bool timed = site is Site.Grass or Site.Vista;
-            if (timed && settle > 60 && settle < 300)
+            if (timed && settle > 60 && settle < 240)
             {
                 skyTimes[site].Record(elapsed);
             }
 
-            if (settle < (timed ? 300 : 60))
+            if (settle < (timed ? 240 : 60))
             {
                 return false;
             }
 
             SkyTiming.Restore();
-            if (timed && settle == 300)
+            if (timed && settle == 240)
             {
                 // One frame with the sky back on before the picture.
                 return false;

@@ -32,9 +32,11 @@ public sealed partial class ReferenceScreenshotTests
             Camera camera = Camera.main!;
             if (frame == 2)
             {
-                // Hold the circling camera still, so the poses are the test's own.
-                camera.GetComponent<MovementCamera>()!.enabled = false;
-                camera.GetComponent<LookAt>()!.enabled = false;
+                // Hold the garage's camera still, whatever moves it, so the poses are the test's own.
+                foreach (Behaviour mover in camera.gameObject.GetComponents<Behaviour>())
+                {
+                    mover.enabled = mover is Camera;
+                }
             }
 
             int carIndex = shot / 2;

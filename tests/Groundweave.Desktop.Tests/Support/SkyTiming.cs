@@ -10,6 +10,7 @@ internal sealed class SkyTiming
 {
     private static readonly string[] Names = ["off", "gradient", "full"];
     private readonly List<double>[] times = [new(), new(), new()];
+    private readonly List<double>[] passes = [new(), new(), new()];
     private const int Turn = 12;
     private const int Dropped = 3;
     private int frame = -1;
@@ -20,12 +21,17 @@ internal sealed class SkyTiming
         if (frame >= 0 && frame % Turn >= Dropped)
         {
             times[state].Add(frameMilliseconds);
+            if (state > 0)
+            {
+                passes[state].Add(SkyRenderer.LastPassMilliseconds);
+            }
         }
 
         frame++;
         state = frame / Turn % 3;
         SkyRenderer.Enabled = state > 0;
         SkyRenderer.Clouds = state > 1;
+        SkyRenderer.MeasurePass = true;
     }
 
     /// <summary>Puts the sky back in full.</summary>
@@ -33,6 +39,7 @@ internal sealed class SkyTiming
     {
         SkyRenderer.Enabled = true;
         SkyRenderer.Clouds = true;
+        SkyRenderer.MeasurePass = false;
     }
 
     public IEnumerable<string> Lines(string label)
@@ -42,8 +49,10 @@ internal sealed class SkyTiming
             List<double> t = times[i].Order().ToList();
             if (t.Count > 0)
             {
+                List<double> p = passes[i].Order().ToList();
+                string pass = p.Count == 0 ? "" : FormattableString.Invariant($"; the sky pass alone median {p[p.Count / 2]:F2} ms, p99 {p[Math.Min(p.Count - 1, (int)(p.Count * 0.99))]:F2} ms");
                 yield return FormattableString.Invariant(
-                    $"{label} sky {Names[i]}: frames {t.Count}, median {t[t.Count / 2]:F1} ms, p99 {t[Math.Min(t.Count - 1, (int)(t.Count * 0.99))]:F1} ms");
+                    $"{label} sky {Names[i]}: frames {t.Count}, median {t[t.Count / 2]:F1} ms, p99 {t[Math.Min(t.Count - 1, (int)(t.Count * 0.99))]:F1} ms{pass}");
             }
         }
     }
