@@ -8,7 +8,7 @@ namespace Groundweave.Desktop;
 
 /// <summary>Paints the sky behind everything: the camera's colour at the horizon, deepening to a zenith blue, a sun disc with its glow, and soft clouds.</summary>
 /// <remarks>
-/// One full-screen quad whose shader turns each pixel into the direction it looks along, so the horizon stays level however
+/// One screen-wide polygon over the part of the screen above the horizon, whose shader turns each pixel into the direction it looks along, so the horizon stays level however
 /// the camera pitches and rolls. It is drawn after the opaque scene at the far depth, so on software GL the depth test
 /// skips every pixel the land already covers and the sky costs only what shows of it. Main thread, with the window open.
 /// </remarks>
@@ -52,12 +52,12 @@ internal sealed class SkyRenderer : IDisposable
 
             // Products and smoothsteps instead of pow: software GL pays for every transcendental on every sky pixel.
             vec3 sky = mix(horizonColor, zenithColor, sqrt(clamp(up, 0.0, 1.0)));
-            sky = mix(sky, horizonColor * 0.82, clamp(-up * 3.0, 0.0, 1.0));
             float facing = max(dot(dir, towardSun), 0.0);
             float f2 = facing * facing;
             float f4 = f2 * f2;
             float f8 = f4 * f4;
-            vec3 glow = sunColor * (0.22 * f4 * f2);
+            // The glow fades out below the horizon, so the sky meets the cleared horizon colour where the pass stops without a seam.
+            vec3 glow = sunColor * (0.22 * f4 * f2) * smoothstep(-0.08, 0.0, up);
             float disc = 0.0;
             if (facing > 0.985)
             {
@@ -170,29 +170,69 @@ internal sealed class SkyRenderer : IDisposable
         Set(towardSunLoc, towardSun);
         Set(sunColorLoc, new Vector3(sunLight.r, sunLight.g, sunLight.b));
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Raylib.BeginShaderMode(shader);
-        Rlgl.SetTexture(clouds.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        // Below the horizon the sky is the horizon colour the frame was cleared to, so only the screen above it is drawn.
+        Span<Vector2> area = stackalloc Vector2[8];
+        int corners = AboveHorizon(view.forward.y, tanY * camera.aspect * view.right.y, tanY * view.up.y, area);
+        if (corners >= 3)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            Raylib.BeginShaderMode(shader);
+            // Begin with a new draw mode resets the batch's texture, so the cloud texture is set after it.
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(clouds.Id);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            for (int i = 1; i + 1 < corners; i++)
+            {
+                Rlgl.Vertex3f(area[0].X, area[0].Y, 0f);
+                Rlgl.Vertex3f(area[i].X, area[i].Y, 0f);
+                Rlgl.Vertex3f(area[i + 1].X, area[i + 1].Y, 0f);
+            }
+
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Raylib.EndShaderMode();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+
         if (MeasurePass)
         {
             GlFinish.Now();
             LastPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
+    }
 
-        Raylib.EndShaderMode();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+    /// <summary>
+    /// The part of the screen (−1..1 both ways) whose view rays point up, a little margin below the horizon included: the
+    /// screen square cut by the line where <paramref name="y0"/> + x·<paramref name="dx"/> + y·<paramref name="dy"/> = 0.
+    /// </summary>
+    /// <returns>The corners written to <paramref name="result"/>, in order round the area; fewer than 3 when no sky shows.</returns>
+    internal static int AboveHorizon(float y0, float dx, float dy, Span<Vector2> result)
+    {
+        const float Margin = 0.1f;
+        Span<Vector2> square = [new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
+        int count = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            Vector2 a = square[i];
+            Vector2 b = square[(i + 1) % 4];
+            float fa = y0 + a.X * dx + a.Y * dy + Margin;
+            float fb = y0 + b.X * dx + b.Y * dy + Margin;
+            if (fa >= 0f)
+            {
+                result[count++] = a;
+            }
+
+            if ((fa >= 0f) != (fb >= 0f))
+            {
+                result[count++] = a + (b - a) * (fa / (fa - fb));
+            }
+        }
+
+        return count;
     }
 
     public void Dispose()
