@@ -277,6 +277,8 @@ internal sealed unsafe partial class TerrainRenderer
                 }
             }
 
+            // The comparison is done: a shown mesh that still pointed at its predecessor would keep every earlier mesh alive.
+            build.mesh.basedOn = null;
             state.mesh = build.mesh;
             state.buffers = next!;
         }

@@ -47,6 +47,11 @@ public static class ExploreScene
         LandscapeSettings.Apply(terrain, randomWorld: !development, startHeight: 12f);
         terrain.player = player.transform;
 
+        FreeTreeKeeper keeper = new GameObject("Free trees").AddComponent<FreeTreeKeeper>();
+        keeper.player = player.transform;
+        keeper.terrain = terrain;
+        detach.parentTransform = keeper.transform;
+
         Transform canvas = WidgetKit.Canvas("Explore menu").transform;
         WidgetKit.Panel(canvas, "Help panel", WidgetKit.BottomLeft, new Vec2(24f, 24f), new Vec2(560f, 74f), WidgetKit.Shade);
         WidgetKit.Label(canvas, "Help", "Mouse: look   W A S D: fly   Left Shift: fast\nSpace: knock the nearby trees loose   Esc: back to the garage",

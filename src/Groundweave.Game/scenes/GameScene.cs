@@ -41,8 +41,10 @@ public static class GameScene
         AndroidControls controls = controlsObject.AddComponent<AndroidControls>();
         DrivingKeys keys = controlsObject.AddComponent<DrivingKeys>();
         keys.controls = controls;
+        CarReset reset = controlsObject.AddComponent<CarReset>();
+        reset.controls = controls;
 
-        (UIReferecnce ui, Speedometer speedometer) = BuildMenus(controls, keys, score);
+        (UIReferecnce ui, Speedometer speedometer) = BuildMenus(controls, keys, reset, score);
 
         // The link starts after the garage has spawned the car and before the terrain places its player.
         SpawnedCarLink link = new GameObject("Car link").AddComponent<SpawnedCarLink>();
@@ -62,7 +64,7 @@ public static class GameScene
         }
     }
 
-    private static (UIReferecnce, Speedometer) BuildMenus(AndroidControls controls, DrivingKeys keys, DriftScore score)
+    private static (UIReferecnce, Speedometer) BuildMenus(AndroidControls controls, DrivingKeys keys, CarReset reset, DriftScore score)
     {
         GameObject canvasObject = WidgetKit.Canvas("Game menu");
         Transform canvas = canvasObject.transform;
@@ -88,6 +90,9 @@ public static class GameScene
             new Rgba(0.95f, 0.4f, 0.35f, 0.6f));
         keys.handBrake = WidgetKit.HoldButton(r, "Hand brake", "HAND", WidgetKit.BottomRight, new Vec2(-166f, 166f), new Vec2(120f, 70f), controls.SetEBrake,
             KeyCode.Space, pedal);
+
+        // The reset key is read by the reset itself, so the button needs no hotkey of its own.
+        WidgetKit.Button(r, "Reset car", "RESET", WidgetKit.BottomRight, new Vec2(-166f, 244f), new Vec2(120f, 56f), reset.RequestReset, KeyCode.None, pedal, 22f);
 
         ui.raceMenu = race;
         ui.pauseMenu = BuildPauseMenu(canvas, ui);
@@ -151,7 +156,8 @@ public static class GameScene
         WidgetKit.Label(p, "Tutorial text",
             "W or Up: accelerate.   S or Down: brake, and reverse from a stop.\n" +
             "A / D or Left / Right: steer.   Space: hand brake.\n" +
-            "Left Shift / Left Ctrl: shift up / down by hand.\n\n" +
+            "Left Shift / Left Ctrl: shift up / down by hand.\n" +
+            "Backspace: put the car back on its wheels.\n\n" +
             "Throw the rear out with the hand brake and hold the slide:\n" +
             "every drift adds to your score.\n\n" +
             "Esc pauses, R restarts. A gamepad works too.",

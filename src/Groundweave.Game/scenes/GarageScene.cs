@@ -24,7 +24,7 @@ public static class GarageScene
         focus.transform.position = new Vec3(0f, 0.7f, 0f);
 
         var spawn = new GameObject("SpawnPoint");
-        spawn.transform.SetPositionAndRotation(new Vec3(0f, 0.62f, 0f), Quat.Euler(0f, 35f, 0f));
+        spawn.transform.SetPositionAndRotation(new Vec3(0f, 0.95f, 0f), Quat.Euler(0f, 35f, 0f));
         Garage garage = new GameObject("Garage").AddComponent<Garage>();
         garage.cars = CarFactory.CreateAll();
         garage.spawnPoint = spawn;
