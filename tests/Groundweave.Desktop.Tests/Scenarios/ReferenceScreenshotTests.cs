@@ -39,8 +39,9 @@ public sealed partial class ReferenceScreenshotTests
                 }
             }
 
+            // Each car gets a second to drop onto the turntable and settle before its pictures.
             int carIndex = shot / 2;
-            int local = frame - carIndex * 24;
+            int local = frame - carIndex * 70;
             if (local == 4)
             {
                 Car car = garage.car!.GetComponent<Car>()!;
@@ -49,17 +50,17 @@ public sealed partial class ReferenceScreenshotTests
                 CarCustomisation.ApplyRearCamber(car, 0.5f);
             }
 
-            if (local is 6 or 12)
+            if (local is 56 or 62)
             {
                 Transform car = garage.car!.transform;
                 // Seen from a front or a rear three-quarter, the car left of centre, clear of the customisation panel.
-                Vec3 eye = car.TransformPoint(local == 6 ? new Vec3(3.6f, 1.3f, 5.2f) : new Vec3(-3.9f, 1.5f, -5.2f));
+                Vec3 eye = car.TransformPoint(local == 56 ? new Vec3(3.6f, 1.3f, 5.2f) : new Vec3(-3.9f, 1.5f, -5.2f));
                 Vec3 toCar = car.position - eye;
                 Vec3 aside = Vec3.Cross(Vec3.up, toCar).normalized * 1.1f;
                 camera.transform.SetPositionAndRotation(eye, Quat.LookRotation(car.position + aside - eye));
             }
 
-            if (local is 10 or 16)
+            if (local is 60 or 66)
             {
                 Assert.True(DesktopApp.SaveScreenshot(RepositoryRoot.Artifact(shots[shot])));
                 shot++;
@@ -70,6 +71,9 @@ public sealed partial class ReferenceScreenshotTests
 
                 if (shot % 2 == 0)
                 {
+                    // Called between frames, the old car would only go at the end of the next one and stand in the new car's
+                    // way for its physics steps; switched off, it is out of the way at once.
+                    garage.car!.SetActive(false);
                     garage.NextCar();
                 }
             }
@@ -77,7 +81,7 @@ public sealed partial class ReferenceScreenshotTests
             return false;
         }
 
-        Assert.Equal(0, Run(GameScenes.GarageIndex, Stop, 400));
+        Assert.Equal(0, Run(GameScenes.GarageIndex, Stop, 600));
         foreach (string s in shots)
         {
             Picture picture = Picture.Load(RepositoryRoot.Artifact(s));
