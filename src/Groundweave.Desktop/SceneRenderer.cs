@@ -10,7 +10,7 @@ using Transform = Groundweave.Engine.Transform;
 
 namespace Groundweave.Desktop;
 
-/// <summary>Draws the active scene from the main camera: sky, then every enabled mesh renderer, lit by the sun; see-through ones last.</summary>
+/// <summary>Draws the active scene from the main camera: every enabled mesh renderer lit by the sun, the sky behind them, see-through ones last.</summary>
 /// <remarks>Main thread, inside the engine's render call, with the window open. Nothing here allocates per frame.</remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -34,6 +34,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int ambientLoc;
     private readonly int fogColorLoc;
     private readonly int fogRangeLoc;
+    private readonly int emissionLoc;
+    private readonly int glossLoc;
+    private float lastEmission = -1f;
+    private float lastGloss = -1f;
     private int frame;
 
     public SceneRenderer()
@@ -49,6 +53,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
         fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
         fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
+        emissionLoc = Raylib.GetShaderLocation(shader, "emission");
+        glossLoc = Raylib.GetShaderLocation(shader, "gloss");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -70,7 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        sky.Draw(camera, Light.sun);
+        SkyRenderer.Clear(camera);
         Transform view = camera.transform;
         Vec3 eye = view.position;
         Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, QualitySettings.render.FarClipOf(camera));
@@ -93,6 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawRenderer(renderer, eye, transparentPass: false);
             }
 
+            sky.Draw(camera, Light.sun);
             DrawTransparent(eye);
         }
         finally
@@ -170,11 +177,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MaterialMap* albedo = &material.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = (surface?.color ?? Rgba.white).ToColor();
         albedo->Texture = surface?.mainTexture is { } texture ? textures.Get(texture, frame) : whiteTexture;
+        SetSurfaceUniform(emissionLoc, surface?.GetFloat(EngineMaterial.EmissionProperty) ?? 0f, ref lastEmission);
+        SetSurfaceUniform(glossLoc, surface?.GetFloat(EngineMaterial.GlossProperty) ?? 0f, ref lastGloss);
 
         // Drawn relative to the camera, so that positions far from the origin keep their precision on the GPU.
         Transform pose = renderer.transform;
         Matrix4x4 model = RenderMatrices.Model(pose.position - eye, pose.rotation, pose.lossyScale);
         Raylib.DrawMesh(gpu, material, model);
+    }
+
+    // The shader keeps its uniforms between draws, so only a change is sent.
+    private void SetSurfaceUniform(int location, float value, ref float last)
+    {
+        if (value != last)
+        {
+            Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+            last = value;
+        }
     }
 
     private void SetFrameUniforms(EngineCamera camera)
