@@ -12,6 +12,9 @@ public static class Program
             case "--streaming":
                 StreamingRun.Run();
                 return;
+            case "--frames":
+                FrameRun.Run(args);
+                return;
             case "--physics":
                 PhysicsStepRun.Run();
                 return;

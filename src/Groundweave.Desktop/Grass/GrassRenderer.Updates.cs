@@ -217,6 +217,7 @@ internal sealed unsafe partial class GrassRenderer
         }
 
         stats.uploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        FrameTimings.End(FrameCost.Uploads, start);
     }
 
     /// <summary>Frees patches not within reach for a while, and tiles not drawn for a while.</summary>

@@ -219,6 +219,7 @@ internal sealed unsafe partial class TerrainRenderer
         }
 
         stats.uploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        FrameTimings.End(FrameCost.Uploads, start);
     }
 
     /// <summary>One upload of a staged build; true when the build is complete and now shown.</summary>

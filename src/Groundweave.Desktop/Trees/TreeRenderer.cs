@@ -334,6 +334,8 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
             Rlgl.SetMatrixModelView(view);
             model.lastFrame = frame;
         }
+
+        FrameTimings.End(FrameCost.Uploads, start);
     }
 
     private void ReleaseUnused(int frame)
