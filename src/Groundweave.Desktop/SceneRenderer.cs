@@ -63,6 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw()
     {
         frame++;
+        UploadBudget.BeginFrame();
         EngineCamera? camera = EngineCamera.main;
         if (camera is null)
         {

@@ -26,6 +26,8 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
     private readonly Dictionary<Terrain, TileRenderState> states = new(ReferenceEqualityComparer.Instance);
     private readonly List<TileRenderState> drawn = new();
+    private readonly List<int> tileMasks = new();
+    private readonly HashSet<int> warmed = new();
     private readonly List<Terrain> gone = new();
     private readonly Dictionary<int, PatchIndexSet> indexSets = new();
     private readonly Dictionary<int, TerrainShader> shaders = new();
@@ -296,12 +298,12 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
         return set;
     }
 
-    private TerrainShader Shader(int layers, bool normalMaps)
+    private TerrainShader Shader(int layers, bool normalMaps, bool secondControl)
     {
-        int key = layers * 2 + (normalMaps ? 1 : 0);
+        int key = layers * 4 + (normalMaps ? 1 : 0) + (secondControl ? 2 : 0);
         if (!shaders.TryGetValue(key, out TerrainShader? shader))
         {
-            shader = new TerrainShader(layers, normalMaps);
+            shader = new TerrainShader(layers, normalMaps, secondControl);
             shaders.Add(key, shader);
         }
 
