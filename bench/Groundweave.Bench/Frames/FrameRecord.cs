@@ -43,6 +43,30 @@ internal sealed class FrameRecord
 
     public int Over(double milliseconds) => frames.AsSpan(0, count).ToArray().Count(f => f > milliseconds);
 
+    /// <summary>Prints every frame over <paramref name="milliseconds"/>, with its three largest parts.</summary>
+    public void ListSlow(double milliseconds)
+    {
+        for (int f = 0; f < count; f++)
+        {
+            if (frames[f] <= milliseconds)
+            {
+                continue;
+            }
+
+            var parts = new List<(double ms, FrameCost cost)>();
+            for (int c = 0; c < costs.Length; c++)
+            {
+                if (costs[c] is not FrameCost.Step and not FrameCost.Render and not FrameCost.FixedUpdate)
+                {
+                    parts.Add((cpu[c][f], costs[c]));
+                }
+            }
+
+            string top = string.Join(", ", parts.OrderByDescending(p => p.ms).Take(3).Select(p => $"{p.cost} {p.ms:0.0}"));
+            Console.WriteLine($"  frame {f}: {frames[f]:0.0} ms ({top})");
+        }
+    }
+
     public void Report(string route, bool gpuQueries)
     {
         if (count == 0)

@@ -12,6 +12,7 @@ internal static class FrameRoutes
         "drive" => GameScenes.GameIndex,
         "explore" => GameScenes.ExploreIndex,
         "garage" => GameScenes.GarageIndex,
+        "poses" => GameScenes.DevelopmentIndex,
         _ => throw new ArgumentException($"Unknown frame route \"{name}\": use drive, explore or garage."),
     };
 
@@ -45,6 +46,8 @@ internal static class FrameRoutes
                     .Leg(20, 20.1, 0f, KeyCode.RightArrow)
                     .Leg(40, 40.1, 0f, KeyCode.RightArrow)
                     .Leg(59.9, 60, 0f);
+                break;
+            case "poses":
                 break;
             default:
                 throw new ArgumentException($"Unknown frame route \"{name}\": use drive, explore or garage.");

@@ -8,7 +8,7 @@ namespace Groundweave.Bench;
 
 /// <summary>The real scenes in the window: a scripted route timed frame by frame, with where each frame's time went.</summary>
 /// <remarks>
-/// Usage: <c>--frames drive|explore|garage [--seconds 60] [--split] [--shots folder] [--seed 7]</c>. The route starts once the
+/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--shots folder] [--seed 7]</c>. The route starts once the
 /// landscape's first pass has finished (the loading phase, reported on its own). <c>--split</c> waits for the GPU after every
 /// drawn part, so each part's time includes its pixels (slower frames; for finding the cost). <c>--shots</c> runs at a fixed
 /// 1/30 s a frame and saves pictures at fixed route times, so two builds can be compared pose for pose.
@@ -26,7 +26,7 @@ internal static class FrameRun
         bool split = args.Contains("--split");
         string? shots = OptionText(args, "--shots");
         int seed = (int)Option(args, "--seed", 7.0);
-        float? frameTime = shots is null ? null : 1f / 30f;
+        float? frameTime = shots is null && route != "poses" ? null : 1f / 30f;
 
         var wall = Stopwatch.StartNew();
         double fixedClock = 0.0;
@@ -34,6 +34,7 @@ internal static class FrameRun
         var input = new RouteInput(clock);
         FrameRoutes.Script(route, input);
         var record = new FrameRecord(MaxFrames);
+        PoseTour? tour = route == "poses" ? new PoseTour() : null;
         var loading = new FrameRecord(LoadingFrameLimit);
         int scene = FrameRoutes.Scene(route);
         int nextShot = 0;
@@ -64,6 +65,11 @@ internal static class FrameRun
             StopWhen = () => done,
             ScreenshotNow = () =>
             {
+                if (tour is not null)
+                {
+                    return shots is not null && input.started && tour.shotDue ? Path.Combine(shots, $"pose-{tour.current}.png") : null;
+                }
+
                 if (shots is null || !input.started || nextShot >= ShotTimes.Length || input.time < ShotTimes[nextShot])
                 {
                     return null;
@@ -88,7 +94,14 @@ internal static class FrameRun
                     if (Ready(framesSinceLoad) || loading.count >= LoadingFrameLimit)
                     {
                         input.Start();
+                        Console.WriteLine($"Route starts: {Renderers()}");
                     }
+                }
+                else if (tour is not null)
+                {
+                    record.Add(frame);
+                    tour.AfterFrame(frame);
+                    done = tour.done;
                 }
                 else
                 {
@@ -108,7 +121,10 @@ internal static class FrameRun
 
         Console.WriteLine($"Loading: {loading.count} frames, {loading.Sum() / 1000:0.00} s, worst {loading.Worst():0.0} ms, " +
             $"frames over 50 ms {loading.Over(50)}");
+        loading.ListSlow(50);
         record.Report(route, PartClock.gpuQueries);
+        tour?.Report();
+        Console.WriteLine($"At the end: {Renderers()}");
         Console.WriteLine($"Load average at the end: {Load()}");
     }
 
@@ -123,6 +139,25 @@ internal static class FrameRun
 
         return frames > 2 && Landscape._updateStatus >= 1f && landscape.tileList.Count > 0
             && landscape.tileList.TrueForAll(t => t.updateStatus == TileUpdateStatus.Idle);
+    }
+
+    /// <summary>How many mesh renderers the scene holds and how many are drawn: the scene part's share of the frame follows them.</summary>
+    private static string Renderers()
+    {
+        int all = 0;
+        int drawn = 0;
+        int triangles = 0;
+        foreach (MeshRenderer renderer in MeshRenderer.all.items)
+        {
+            all++;
+            if (renderer.isActiveAndEnabled && renderer.mesh is { } mesh)
+            {
+                drawn++;
+                triangles += mesh.triangles.Length / 3;
+            }
+        }
+
+        return $"{all} mesh renderers, {drawn} active with a mesh, {triangles} triangles";
     }
 
     private static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
