@@ -4,7 +4,6 @@ public sealed partial class GameEngine
 {
     private readonly List<EngineObject> pendingDestroy = new();
     private readonly List<(EngineObject target, double at)> delayedDestroy = new();
-    private readonly List<Behaviour> treeBehaviours = new();
     private bool quitRequested;
 
     internal void OnBehaviourAdded(Behaviour b)
@@ -178,7 +177,6 @@ public sealed partial class GameEngine
 
     private void DestroyTree(GameObject root)
     {
-        treeBehaviours.Clear();
         var tree = new List<GameObject>();
         CollectTree(root.transform, tree);
         foreach (GameObject go in tree)

@@ -21,5 +21,5 @@ public partial class Groundweave
     }
 
     // Filled in by the tree-detaching code: the requests queued since the last frame.
-    partial void ProcessDetachedTreesQueue();
+    private partial void ProcessDetachedTreesQueue();
 }

@@ -86,5 +86,5 @@ public partial class Groundweave
         }
     }
 
-    partial void BuildDetailPrototypes() => detailPrototypes = CreateDetailPrototypes();
+    private partial void BuildDetailPrototypes() => detailPrototypes = CreateDetailPrototypes();
 }

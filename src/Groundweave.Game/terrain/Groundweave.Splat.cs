@@ -75,7 +75,7 @@ public partial class Groundweave
 
     /// <summary>Rebuilds the height layers' blend curves from their ranges, repairing ranges out of order, and the first steepness layer's.</summary>
     /// <remarks>The repaired ranges are written back into the layers.</remarks>
-    partial void CreateSplatTexturesBlendCurves()
+    private partial void CreateSplatTexturesBlendCurves()
     {
         List<PropertiesSplatTexture> layers = splatTexturesHeightness;
         int h = layers.Count;
@@ -125,7 +125,7 @@ public partial class Groundweave
         }
     }
 
-    partial void BuildSplatPrototypes() => splatPrototypes = CreateSplatPrototypes();
+    private partial void BuildSplatPrototypes() => splatPrototypes = CreateSplatPrototypes();
 
     /// <summary>Swaps range ends that overlap the wrong way, so the blend zone of layers k and k + 1 runs from s(k+1) to e(k).</summary>
     private static void RepairBlendRanges(List<PropertiesSplatTexture> layers)

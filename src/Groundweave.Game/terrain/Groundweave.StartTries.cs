@@ -12,7 +12,7 @@ public partial class Groundweave
 
     /// <summary>Draws new noise offsets until the origin is flat enough and lies on a layer the player may start on.</summary>
     /// <remarks>The last try's offsets stay when every try fails; the grid is built by the caller either way.</remarks>
-    partial void RandomizeUntilStartIsAcceptable()
+    private partial void RandomizeUntilStartIsAcceptable()
     {
         for (int attempt = 0; attempt <= StartPlacementRepeats; attempt++)
         {

@@ -4,8 +4,6 @@ namespace Groundweave.Game;
 
 public partial class Groundweave
 {
-    private const float Deg2RadApprox = 0.017453292f;
-
     /// <summary>Normalises the settings and writes the process-wide mirrors.</summary>
     /// <remarks>Runs whenever the component is enabled and again at start.</remarks>
     public void Initialize()
@@ -84,7 +82,7 @@ public partial class Groundweave
         Camera? camera = autoAdjustPlayerCameraMaxDistance ? Camera.main : null;
 
         // Without a main camera there is no view angle to narrow the reach by.
-        return camera is null ? reach : reach * MathF.Cos(camera.fieldOfView * camera.aspect * 0.5f * Deg2RadApprox);
+        return camera is null ? reach : reach * MathF.Cos(camera.fieldOfView * camera.aspect * 0.5f * Mathf.Deg2Rad);
     }
 
     private void PutPlayerAboveOrigin()
@@ -151,14 +149,14 @@ public partial class Groundweave
     }
 
     // Filled in by the collider-agent code: the player first, no duplicates, no lost objects.
-    partial void ColliderAgentsCheckPopulation();
+    private partial void ColliderAgentsCheckPopulation();
 
     // Filled in by the surface-layer code: the blend curves rebuilt from the layers' ranges.
-    partial void CreateSplatTexturesBlendCurves();
+    private partial void CreateSplatTexturesBlendCurves();
 
     // Filled in by the tile update loop: hands the routine that regenerates tiles to the engine.
-    partial void StartTileUpdateRoutine();
+    private partial void StartTileUpdateRoutine();
 
     // Filled in by the collider-agent code: hands the routine that moves colliders with the agents to the engine.
-    partial void StartColliderRoutine();
+    private partial void StartColliderRoutine();
 }

@@ -26,5 +26,5 @@ public partial class Groundweave
     }
 
     // Filled in by the start-up placement: RandomizeSettings until the ground at the origin is acceptable.
-    partial void RandomizeUntilStartIsAcceptable();
+    private partial void RandomizeUntilStartIsAcceptable();
 }

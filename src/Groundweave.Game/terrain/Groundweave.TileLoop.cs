@@ -308,7 +308,7 @@ public partial class Groundweave
         listOfChildGameObjects = null;
     }
 
-    partial void StartTileUpdateRoutine()
+    private partial void StartTileUpdateRoutine()
     {
         // Without a running engine nothing would resume the routine; the tiles wait for the next start.
         if (Application.isPlaying)

@@ -294,18 +294,18 @@ public partial class Groundweave
     private string TileLabel() => tile?.gameObject is { } go && go ? go.name : "?";
 
     // Filled in by the scattered-object code: DisableAllColliders on one of the tile's objects before it is hidden.
-    partial void DisableCollidersOfScatteredObject(GameObject scatteredObject);
+    private partial void DisableCollidersOfScatteredObject(GameObject scatteredObject);
 
     // Filled in by the scattered-object code: where the tile's objects go; runs on a worker thread, checking cancel per row.
-    partial void UpdateTiles_gameObjectsPlacementThread(
+    private partial void UpdateTiles_gameObjectsPlacementThread(
         ref List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, float[,,] splatmap, Vec3 tilePosition, Vec3 playerPosition,
         CancellationToken cancel);
 
     // Filled in by the tree code: the tile's trees, clear of the placed objects; runs on a worker thread, checking cancel per row.
-    partial void UpdateTiles_treesPlacementThread(
+    private partial void UpdateTiles_treesPlacementThread(
         ref TreeInstance[] treeInstances, float[,,] splatmap, List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile,
         Vec3 tilePosition, Vec3 playerPosition, ref List<TreeInfo> treeInfoList, CancellationToken cancel);
 
     // Filled in by the scattered-object code: each placement becomes an active object on the tile, reusing a hidden one by name.
-    partial void PlaceGameObjectsOnTile(Tile tile, List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, List<GameObject> listOfChildGameObjects);
+    private partial void PlaceGameObjectsOnTile(Tile tile, List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, List<GameObject> listOfChildGameObjects);
 }

@@ -238,14 +238,14 @@ public partial class Groundweave
     };
 
     // Filled in by the surface-layer code: splatPrototypes from the two layer lists.
-    partial void BuildSplatPrototypes();
+    private partial void BuildSplatPrototypes();
 
     // Filled in by the grass code: detailPrototypes from the grass kinds.
-    partial void BuildDetailPrototypes();
+    private partial void BuildDetailPrototypes();
 
     // Filled in by the tree code: treePrototypes, collider templates and spacing radii from the tree kinds.
-    partial void BuildTreePrototypes();
+    private partial void BuildTreePrototypes();
 
     // Filled in by the scattered-object code: the kind's template colliders off and its spacing radius.
-    partial void PrepareGameObjectKind(PropertiesGameObject kind);
+    private partial void PrepareGameObjectKind(PropertiesGameObject kind);
 }

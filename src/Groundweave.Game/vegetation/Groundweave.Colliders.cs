@@ -40,7 +40,7 @@ public partial class Groundweave
     public static void RemoveColliderAgent(Transform agentTransform) => removeColliderAgentsQueue.Add(agentTransform);
 
     /// <summary>The player's agent first, one agent per object, none for objects that are gone.</summary>
-    partial void ColliderAgentsCheckPopulation()
+    private partial void ColliderAgentsCheckPopulation()
     {
         List<ColliderAgent> agents = colliderAgents;
         if (player)
@@ -85,7 +85,7 @@ public partial class Groundweave
         }
     }
 
-    partial void StartColliderRoutine() => StartRoutine(UpdateColliders());
+    private partial void StartColliderRoutine() => StartRoutine(UpdateColliders());
 
     /// <summary>Once a second of real time, after the nearest tile is ready: colliders follow the agents that moved.</summary>
     private IEnumerator UpdateColliders()

@@ -27,18 +27,18 @@ public partial class Groundweave
     }
 
     /// <summary>At generation: copies of the template start without colliders, and the kind gets its spacing radius.</summary>
-    partial void PrepareGameObjectKind(PropertiesGameObject kind)
+    private partial void PrepareGameObjectKind(PropertiesGameObject kind)
     {
         GameObject template = kind.prototype!;
         DisableAllColliders(template);
         kind.minDistance = kind.preventMeshOverlap ? GetRadiusFromMeshBoundingBoxes(template) : 1f;
     }
 
-    partial void DisableCollidersOfScatteredObject(GameObject scatteredObject) => DisableAllColliders(scatteredObject);
+    private partial void DisableCollidersOfScatteredObject(GameObject scatteredObject) => DisableAllColliders(scatteredObject);
 
     /// <summary>Each placement becomes an active object on the tile: a hidden one of the same name where there is one, else a new copy.</summary>
     /// <remarks>Objects that are not reused stay hidden below the tile for its later updates, so a tile's objects only ever grow in number.</remarks>
-    partial void PlaceGameObjectsOnTile(Tile tile, List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, List<GameObject> listOfChildGameObjects)
+    private partial void PlaceGameObjectsOnTile(Tile tile, List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, List<GameObject> listOfChildGameObjects)
     {
         Transform tileTransform = tile.gameObject!.transform;
         var scale = new Vec3(1f, 1f, 1f);

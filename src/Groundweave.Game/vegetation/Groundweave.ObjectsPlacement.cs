@@ -12,7 +12,7 @@ public partial class Groundweave
     /// <paramref name="gameObjectsToBePlacedOnTile"/>. The generator is made afresh with a fixed seed, so the same tile
     /// always gets the same list. The overlap test scans every placement so far: the cost grows with the square of the count.
     /// </remarks>
-    partial void UpdateTiles_gameObjectsPlacementThread(ref List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, float[,,] splatmap,
+    private partial void UpdateTiles_gameObjectsPlacementThread(ref List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, float[,,] splatmap,
         Vec3 tilePosition, Vec3 playerPosition, CancellationToken cancel) =>
         PlaceGameObjects(gameObjectsToBePlacedOnTile, splatmap, tilePosition, playerPosition, cancel);
 

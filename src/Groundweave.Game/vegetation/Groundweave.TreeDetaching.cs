@@ -50,7 +50,7 @@ public partial class Groundweave
     /// instances, and its trees are about to be replaced. Requests queued while these run (by a message handler of a new
     /// object) wait for the next frame.
     /// </remarks>
-    partial void ProcessDetachedTreesQueue()
+    private partial void ProcessDetachedTreesQueue()
     {
         int count = detachTreesRequestQueue.Count;
         if (count == 0)

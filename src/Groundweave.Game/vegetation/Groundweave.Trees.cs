@@ -5,7 +5,7 @@ namespace Groundweave.Game;
 
 public partial class Groundweave
 {
-    partial void BuildTreePrototypes() => treePrototypes = CreateTreePrototypes();
+    private partial void BuildTreePrototypes() => treePrototypes = CreateTreePrototypes();
 
     /// <summary>Prepares every tree kind: its terrain description, its inactive collider-only template and its spacing radius.</summary>
     /// <remarks>

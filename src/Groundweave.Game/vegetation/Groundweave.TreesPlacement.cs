@@ -11,7 +11,7 @@ public partial class Groundweave
     /// has no tree. The generator is made afresh with a fixed seed, so the same tile always gets the same forest. The overlap
     /// tests scan every tree and object so far: the cost grows with the square of the count.
     /// </remarks>
-    partial void UpdateTiles_treesPlacementThread(ref TreeInstance[] treeInstances, float[,,] splatmap,
+    private partial void UpdateTiles_treesPlacementThread(ref TreeInstance[] treeInstances, float[,,] splatmap,
         List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, Vec3 tilePosition, Vec3 playerPosition, ref List<TreeInfo> treeInfoList,
         CancellationToken cancel) =>
         PlaceTrees(ref treeInstances, splatmap, gameObjectsToBePlacedOnTile, tilePosition, playerPosition, treeInfoList, cancel);

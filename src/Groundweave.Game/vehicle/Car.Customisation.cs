@@ -32,7 +32,7 @@ public partial class Car
         CarSetup.ApplyCamber(Pivot(RLWheel), Pivot(RRWheel), Roffset, cr);
     }
 
-    partial void ApplyCustomisation()
+    private partial void ApplyCustomisation()
     {
         BodyMaterial.color = CarSetup.StoredColor(BodyColorRedKey, BodyColorGreenKey, BodyColorBlueKey);
         wheels_colorMaterial.color = CarSetup.StoredColor(WheelsColorRedKey, WheelsColorGreenKey, WheelsColorBlueKey);

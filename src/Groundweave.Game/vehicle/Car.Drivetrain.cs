@@ -29,7 +29,7 @@ public partial class Car
     }
 
     /// <summary>Colours, rims, spoiler and camber from the stored settings.</summary>
-    partial void ApplyCustomisation();
+    private partial void ApplyCustomisation();
 
     protected override void Update()
     {

@@ -6,6 +6,7 @@ namespace Groundweave.Desktop.Tests;
 
 /// <summary>The development world in the real window, seen from three camera poses once its tiles are built, and timed.</summary>
 [Collection("Window")]
+[Trait("Category", "Window")]
 public sealed class DevelopmentSceneTests
 {
     private static readonly (string name, Vec3 offset, float height, Vec3 lookOffset, float lookHeight)[] Poses =

@@ -4,6 +4,7 @@ using Raylib_cs;
 namespace Groundweave.Desktop.Tests;
 
 [Collection("Window")]
+[Trait("Category", "Window")]
 public sealed class FarFromOriginTests
 {
     private const float Far = 1_000_000f;

@@ -5,6 +5,7 @@ using EngineMesh = Groundweave.Engine.Mesh;
 namespace Groundweave.Desktop.Tests;
 
 [Collection("Window")]
+[Trait("Category", "Window")]
 public sealed class MeshCacheTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Groundweave.Game;
 namespace Groundweave.Desktop.Tests;
 
 [Collection("Window")]
+[Trait("Category", "Window")]
 public sealed class OrientationWindowTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Groundweave.Desktop.Tests;
 
 [Collection("Window")]
+[Trait("Category", "Window")]
 public sealed class TerrainWindowTests(ITestOutputHelper output)
 {
     private const int Width = 1280;

@@ -5,6 +5,7 @@ using Material = Groundweave.Engine.Material;
 namespace Groundweave.Desktop.Tests;
 
 [Collection("Window")]
+[Trait("Category", "Window")]
 public sealed class WidgetDrawingTests
 {
     private static readonly Rgba Orange = new(0.95f, 0.55f, 0.12f, 1f);

@@ -6,6 +6,7 @@ namespace Groundweave.Desktop.Tests;
 
 /// <summary>The game's own scenes in the real window: the garage, the landscape once it is built, and the pause menu over it.</summary>
 [Collection("Window")]
+[Trait("Category", "Window")]
 public sealed class WindowSmokeTests
 {
     private static int RunGame(int scene, string screenshot, Func<bool> stopWhen, int maxFrames)
