@@ -28,6 +28,8 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     private readonly List<TileRenderState> drawn = new();
     private readonly List<int> tileMasks = new();
     private readonly HashSet<int> warmed = new();
+    private readonly Comparison<TileRenderState> byDistance;
+    private Vec3 sortEye;
     private readonly List<Terrain> gone = new();
     private readonly Dictionary<int, PatchIndexSet> indexSets = new();
     private readonly Dictionary<int, TerrainShader> shaders = new();
@@ -51,6 +53,16 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     {
         this.skirts = skirts;
         this.triangleBudget = triangleBudget;
+        byDistance = (a, b) => CentreDistance(a).CompareTo(CentreDistance(b));
+    }
+
+    private float CentreDistance(TileRenderState state)
+    {
+        Vec3 corner = state.terrain.GetPosition();
+        Vec3 size = state.data!.size;
+        double dx = corner.x + 0.5 * size.x - sortEye.x;
+        double dz = corner.z + 0.5 * size.z - sortEye.z;
+        return (float)(dx * dx + dz * dz);
     }
 
     /// <summary>What the last <see cref="Draw"/> drew.</summary>
@@ -92,6 +104,9 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
         if (drawn.Count > 0)
         {
+            // Nearest tile first: on hills the near ground then hides the far ground before its pixels are shaded.
+            sortEye = eye;
+            drawn.Sort(byDistance);
             Matrix4x4 viewProjection = projection * view;
             PlacePatches(eye, Frustum.From(viewProjection));
             LinkNeighbors(frame);
