@@ -46,6 +46,7 @@ internal static class FrameRun
         Console.WriteLine($"Frame run \"{route}\", {seconds:0} s of route, {(split ? "parts finished one by one" : "free-running")}, load average {load}");
 
         PartClock.finishEachPart = split;
+        TimeSpan cpuAtStart = TimeSpan.Zero;
         int exit = DesktopApp.Run(new DesktopRunOptions
         {
             Width = 1280,
@@ -94,6 +95,7 @@ internal static class FrameRun
                     if (Ready(framesSinceLoad) || loading.count >= LoadingFrameLimit)
                     {
                         input.Start();
+                        cpuAtStart = CpuTime();
                         Console.WriteLine($"Route starts: {Renderers()}");
                     }
                 }
@@ -123,6 +125,7 @@ internal static class FrameRun
             $"frames over 50 ms {loading.Over(50)}");
         loading.ListSlow(50);
         record.Report(route, PartClock.gpuQueries);
+        Console.WriteLine($"Process CPU time per route frame, every thread: {(CpuTime() - cpuAtStart).TotalMilliseconds / Math.Max(record.count, 1):0.0} ms");
         tour?.Report();
         Console.WriteLine($"At the end: {Renderers()}");
         Console.WriteLine($"Load average at the end: {Load()}");
@@ -158,6 +161,12 @@ internal static class FrameRun
         }
 
         return $"{all} mesh renderers, {drawn} active with a mesh, {triangles} triangles";
+    }
+
+    private static TimeSpan CpuTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     private static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";

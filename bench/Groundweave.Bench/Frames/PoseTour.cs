@@ -24,6 +24,9 @@ internal sealed class PoseTour
     ];
 
     private readonly List<double>[] times = poses.Select(_ => new List<double>(TimedFrames)).ToArray();
+    private readonly double[] cpuPerFrame = new double[poses.Length];
+    private readonly System.Diagnostics.Process process = System.Diagnostics.Process.GetCurrentProcess();
+    private TimeSpan cpuAtStart;
     private int pose;
     private int frame;
 
@@ -49,6 +52,22 @@ internal sealed class PoseTour
             times[pose].Add(milliseconds);
         }
 
+        // The process's CPU time over the timed frames, every thread of the software rasteriser included: the work a frame
+        // asks for, which other programs on the machine change far less than they change the wall clock.
+        if (frame == SettleFrames - 1 || frame == SettleFrames + TimedFrames - 1)
+        {
+            process.Refresh();
+            TimeSpan cpu = process.TotalProcessorTime;
+            if (frame == SettleFrames - 1)
+            {
+                cpuAtStart = cpu;
+            }
+            else
+            {
+                cpuPerFrame[pose] = (cpu - cpuAtStart).TotalMilliseconds / TimedFrames;
+            }
+        }
+
         frame++;
         if (frame > SettleFrames + TimedFrames)
         {
@@ -64,7 +83,7 @@ internal sealed class PoseTour
 
     public void Report()
     {
-        Console.WriteLine($"{"pose",-6} {"median",8} {"p99",8} {"worst",8}");
+        Console.WriteLine($"{"pose",-6} {"median",8} {"p99",8} {"worst",8} {"CPU ms per frame, all threads",30}");
         for (int i = 0; i < poses.Length; i++)
         {
             double[] sorted = times[i].Order().ToArray();
@@ -73,7 +92,7 @@ internal sealed class PoseTour
                 continue;
             }
 
-            Console.WriteLine($"{i,-6} {sorted[sorted.Length / 2],8:0.0} {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))],8:0.0} {sorted[^1],8:0.0}");
+            Console.WriteLine($"{i,-6} {sorted[sorted.Length / 2],8:0.0} {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))],8:0.0} {sorted[^1],8:0.0} {cpuPerFrame[i],30:0.0}");
         }
     }
 
