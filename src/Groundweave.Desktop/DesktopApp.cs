@@ -16,7 +16,7 @@ public static class DesktopApp
     public static int Run(DesktopRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
         if (options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;

@@ -42,6 +42,9 @@ public sealed class DesktopRunOptions
     /// <summary>Seeds the engine's random numbers, so a random world is the same world at every run.</summary>
     public int? RandomSeed { get; init; }
 
+    /// <summary>Smooths edges with 4× multisampling; on software GL it costs about a quarter of the frame.</summary>
+    public bool Msaa { get; init; } = true;
+
     /// <summary>Waits for the display's refresh between frames.</summary>
     public bool VSync { get; init; } = true;
 }

@@ -8,7 +8,7 @@ namespace Groundweave.Bench;
 
 /// <summary>The real scenes in the window: a scripted route timed frame by frame, with where each frame's time went.</summary>
 /// <remarks>
-/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--shots folder] [--seed 7]</c>. The route starts once the
+/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--no-msaa] [--shots folder] [--seed 7]</c>. The route starts once the
 /// landscape's first pass has finished (the loading phase, reported on its own). <c>--split</c> waits for the GPU after every
 /// drawn part, so each part's time includes its pixels (slower frames; for finding the cost). <c>--shots</c> runs at a fixed
 /// 1/30 s a frame and saves pictures at fixed route times, so two builds can be compared pose for pose.
@@ -24,6 +24,7 @@ internal static class FrameRun
         string route = args.Length > 1 ? args[1] : "drive";
         double seconds = Option(args, "--seconds", 60.0);
         bool split = args.Contains("--split");
+        bool msaa = !args.Contains("--no-msaa");
         string? shots = OptionText(args, "--shots");
         int seed = (int)Option(args, "--seed", 7.0);
         float? frameTime = shots is null && route != "poses" ? null : 1f / 30f;
@@ -43,7 +44,7 @@ internal static class FrameRun
         bool done = false;
         string settings = Path.Combine(Path.GetTempPath(), "groundweave-frames-" + Guid.NewGuid().ToString("N"), "settings.json");
         string load = Load();
-        Console.WriteLine($"Frame run \"{route}\", {seconds:0} s of route, {(split ? "parts finished one by one" : "free-running")}, load average {load}");
+        Console.WriteLine($"Frame run \"{route}\", {seconds:0} s of route, {(split ? "parts finished one by one" : "free-running")}{(msaa ? "" : ", no multisampling")}, load average {load}");
 
         PartClock.finishEachPart = split;
         TimeSpan cpuAtStart = TimeSpan.Zero;
@@ -52,6 +53,7 @@ internal static class FrameRun
             Width = 1280,
             Height = 720,
             VSync = false,
+            Msaa = msaa,
             SettingsPath = settings,
             Scene = scene,
             Input = input,
