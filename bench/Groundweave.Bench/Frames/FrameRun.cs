@@ -8,7 +8,7 @@ namespace Groundweave.Bench;
 
 /// <summary>The real scenes in the window: a scripted route timed frame by frame, with where each frame's time went.</summary>
 /// <remarks>
-/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--no-msaa] [--shots folder] [--seed 7]</c>. The route starts once the
+/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--no-msaa] [--shots folder] [--seed 7] [--every-layer]</c>. The route starts once the
 /// landscape's first pass has finished (the loading phase, reported on its own). <c>--split</c> waits for the GPU after every
 /// drawn part, so each part's time includes its pixels (slower frames; for finding the cost). <c>--shots</c> runs at a fixed
 /// 1/30 s a frame and saves pictures at fixed route times, so two builds can be compared pose for pose.
@@ -35,7 +35,9 @@ internal static class FrameRun
         var input = new RouteInput(clock);
         FrameRoutes.Script(route, input);
         var record = new FrameRecord(MaxFrames);
-        PoseTour? tour = route == "poses" ? new PoseTour() : null;
+        // --every-layer: every other timed frame draws every terrain layer in every patch, as before the per-patch layer sets.
+        PoseTour? tour = route != "poses" ? null
+            : args.Contains("--every-layer") ? new PoseTour(on => Groundweave.Desktop.TerrainRenderer.everyLayer = on) : new PoseTour();
         var loading = new FrameRecord(LoadingFrameLimit);
         int scene = FrameRoutes.Scene(route);
         int nextShot = 0;

@@ -24,11 +24,19 @@ internal sealed class PoseTour
     ];
 
     private readonly List<double>[] times = poses.Select(_ => new List<double>(TimedFrames)).ToArray();
+    private readonly List<double>[] alternate = poses.Select(_ => new List<double>(TimedFrames)).ToArray();
+    private readonly Action<bool>? compare;
     private readonly double[] cpuPerFrame = new double[poses.Length];
     private readonly System.Diagnostics.Process process = System.Diagnostics.Process.GetCurrentProcess();
     private TimeSpan cpuAtStart;
     private int pose;
     private int frame;
+
+    /// <param name="compare">Switches a renderer option on for every other timed frame, so both sides see the same load.</param>
+    public PoseTour(Action<bool>? compare = null)
+    {
+        this.compare = compare;
+    }
 
     public int count => poses.Length;
 
@@ -49,7 +57,7 @@ internal sealed class PoseTour
 
         if (frame >= SettleFrames && frame < SettleFrames + TimedFrames)
         {
-            times[pose].Add(milliseconds);
+            (compare is not null && frame % 2 == 1 ? alternate : times)[pose].Add(milliseconds);
         }
 
         // The process's CPU time over the timed frames, every thread of the software rasteriser included: the work a frame
@@ -69,6 +77,7 @@ internal sealed class PoseTour
         }
 
         frame++;
+        compare?.Invoke(frame >= SettleFrames && frame < SettleFrames + TimedFrames && frame % 2 == 1);
         if (frame > SettleFrames + TimedFrames)
         {
             frame = 0;
@@ -92,7 +101,14 @@ internal sealed class PoseTour
                 continue;
             }
 
-            Console.WriteLine($"{i,-6} {sorted[sorted.Length / 2],8:0.0} {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))],8:0.0} {sorted[^1],8:0.0} {cpuPerFrame[i],30:0.0}");
+            string line = $"{i,-6} {sorted[sorted.Length / 2],8:0.0} {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))],8:0.0} {sorted[^1],8:0.0} {cpuPerFrame[i],30:0.0}";
+            if (compare is not null && alternate[i].Count > 0)
+            {
+                double[] other = alternate[i].Order().ToArray();
+                line += $"   with the option on: median {other[other.Length / 2]:0.0}, ratio {other[other.Length / 2] / sorted[sorted.Length / 2]:0.00}";
+            }
+
+            Console.WriteLine(line);
         }
     }
 

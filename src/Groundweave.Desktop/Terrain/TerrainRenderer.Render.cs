@@ -191,9 +191,17 @@ internal sealed unsafe partial class TerrainRenderer
         return false;
     }
 
+    /// <summary>Reads every layer in every patch, as before the per-patch layer sets; for measuring what they save.</summary>
+    internal static bool everyLayer;
+
     /// <summary>The layers patch <paramref name="k"/> of the tile shows; every layer where the surface gave no grid.</summary>
     private static int PatchMask(TileRenderState state, int k, int all)
     {
+        if (everyLayer)
+        {
+            return all;
+        }
+
         int mask = state.patchLayers is { } masks && k < masks.Length ? masks[k] & all : all;
         return mask == 0 ? all : mask;
     }
