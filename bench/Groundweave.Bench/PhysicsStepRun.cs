@@ -8,9 +8,23 @@ namespace Groundweave.Bench;
 /// <remarks>BenchmarkDotNet reports means and medians; a frame budget needs the tail too, so this run prints the 99th percentile.</remarks>
 public static class PhysicsStepRun
 {
-    public static void Run(int warmupSteps = 500, int measuredSteps = 3000)
+    /// <summary>Times the load with the solver's deterministic mode on and off, twice each in turn, each in a fresh engine.</summary>
+    /// <remarks>Alternating keeps the first run's warm-up and a busy machine from favouring one mode.</remarks>
+    public static void RunBothModes()
+    {
+        for (int round = 0; round < 2; round++)
+        {
+            Console.WriteLine("regular solve:");
+            Run(deterministic: false);
+            Console.WriteLine("deterministic solve:");
+            Run(deterministic: true);
+        }
+    }
+
+    public static void Run(int warmupSteps = 500, int measuredSteps = 3000, bool deterministic = true)
     {
         using HeadlessEngine host = HeadlessEngine.Start(frameTime: 0.02f, randomSeed: 1);
+        Physics.deterministic = deterministic;
         PhysicsBenchScene.Build();
         host.Step(warmupSteps);
         var samples = new double[measuredSteps];

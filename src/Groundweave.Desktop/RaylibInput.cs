@@ -76,6 +76,7 @@ internal sealed class RaylibInput : IInputBackend
         HoldIf(frame, KeyCode.S, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2));
         HoldIf(frame, KeyCode.Space, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
         HoldIf(frame, KeyCode.Escape, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+        HoldIf(frame, KeyCode.Backspace, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp));
     }
 
     private static int FirstGamepad()

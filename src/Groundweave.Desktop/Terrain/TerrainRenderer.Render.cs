@@ -72,7 +72,7 @@ internal sealed unsafe partial class TerrainRenderer
                     }
 
                     BindTile(shader, state);
-                    highestUnit = Math.Max(highestUnit, BindLayers(shader, layers, count, mask, state.terrain.GetPosition()));
+                    highestUnit = Math.Max(highestUnit, BindLayers(shader, layers, count, mask, ShownCorner(state)));
                     DrawPatches(state, tileBand, normalMaps, mask, all);
                 }
             }
@@ -144,7 +144,7 @@ internal sealed unsafe partial class TerrainRenderer
                 BindTile(shader, state);
                 if (slots > 0)
                 {
-                    BindLayers(shader, layers, count, (1 << slots) - 1, state.terrain.GetPosition());
+                    BindLayers(shader, layers, count, (1 << slots) - 1, ShownCorner(state));
                 }
 
                 indices.Draw(state.mesh!.layout.levelCount - 1, 0);

@@ -20,7 +20,7 @@ internal sealed class TileMesh
     /// <summary>Largest height error per patch and level, index = patch · level count + level; not decreasing with the level.</summary>
     public required float[] errors;
 
-    /// <summary>The mesh <see cref="changed"/> compares against.</summary>
+    /// <summary>The mesh <see cref="changed"/> compares against; cleared once shown, so no chain of old meshes stays reachable.</summary>
     public TileMesh? basedOn;
 
     public required Vector3[] boundsMin;

@@ -20,6 +20,14 @@ public static class Physics
         set => PhysicsWorld.Get().Gravity = value;
     }
 
+    /// <summary>Whether the solver runs in its deterministic mode (the default): the same inputs then give the same poses in every launch.</summary>
+    /// <remarks>Off, contacts are solved in an order that may differ between launches, which is a little cheaper.</remarks>
+    public static bool deterministic
+    {
+        get => PhysicsWorld.Get().Deterministic;
+        set => PhysicsWorld.Get().Deterministic = value;
+    }
+
     /// <summary>Designer default for new colliders' <see cref="Collider.contactOffset"/>.</summary>
     public static float defaultContactOffset { get; set; } = 0.01f;
 

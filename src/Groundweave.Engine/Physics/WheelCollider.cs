@@ -58,6 +58,9 @@ public sealed class WheelCollider : Component
 
     public bool isGrounded => solver.Grounded;
 
+    /// <summary>How far the suspension is compressed, in metres (0 fully extended or in the air, <see cref="suspensionDistance"/> at full travel).</summary>
+    public float compression => solver.Grounded ? MathF.Max(0f, suspensionDistance) - solver.ExtensionValue : 0f;
+
     /// <summary>The share of the body's mass that rests on this wheel.</summary>
     public float sprungMass => solver.SprungMass;
 

@@ -23,6 +23,9 @@ public sealed class LogBook : IDisposable
     StreamWriter? file;
     bool fileFailed;
 
+    /// <summary>Keeps an exception that repeats from one place to one full entry and a count about once a second.</summary>
+    internal ExceptionRepeats repeats = new();
+
     /// <summary>Creates a book that writes to <paramref name="filePath"/>, or to no file when it is null.</summary>
     /// <param name="filePath">The log file; its folder is created when needed.</param>
     /// <param name="console">Where warnings and errors are echoed; the standard error stream when null.</param>
@@ -107,17 +110,33 @@ public sealed class LogBook : IDisposable
     }
 
     /// <summary>Logs an exception as an error with its type, message and stack trace.</summary>
+    /// <remarks>The same exception from the same place again is counted instead, with a line of the count about once a second.</remarks>
     /// <param name="exception">The exception that was caught.</param>
     /// <param name="context">What was running when it was thrown, such as the behaviour's name and call.</param>
     public void Exception(Exception exception, string? context = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
+        if (!repeats.Admit(exception, context, out string? summary))
+        {
+            if (summary is not null)
+            {
+                Write(LogLevel.Error, summary);
+            }
+
+            return;
+        }
+
         Write(LogLevel.Error, context is null ? exception.ToString() : $"{context}: {exception}");
     }
 
     /// <summary>Closes the log file; a later message opens it again.</summary>
     public void Dispose()
     {
+        foreach (string line in repeats.TakePending())
+        {
+            Write(LogLevel.Error, line);
+        }
+
         lock (gate)
         {
             file?.Dispose();

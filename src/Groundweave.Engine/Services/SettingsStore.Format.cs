@@ -43,8 +43,9 @@ public sealed partial class SettingsStore
         json.WriteEndObject();
     }
 
-    /// <summary>Reads the file's values into <paramref name="into"/>; returns what is wrong with the file, or null.</summary>
-    static string? ReadValues(byte[] bytes, Dictionary<string, object> into)
+    /// <summary>Reads the file's values into <paramref name="into"/>; returns what is wrong with the whole file, or null.</summary>
+    /// <remarks>A key whose value cannot be read is left out alone and named in <paramref name="skipped"/> with the reason.</remarks>
+    static string? ReadValues(byte[] bytes, Dictionary<string, object> into, List<(string key, string reason)> skipped)
     {
         ReadOnlyMemory<byte> text = bytes;
         if (text.Span.StartsWith("\uFEFF"u8))
@@ -69,50 +70,65 @@ public sealed partial class SettingsStore
             }
             foreach (var property in root.EnumerateObject())
             {
-                if (!TryReadValue(property.Value, out var value))
+                string? reason = TryReadValue(property.Value, out var value);
+                if (reason is null)
                 {
-                    return $"key \"{property.Name}\" holds no int, float or string value";
+                    into[property.Name] = value;
                 }
-                into[property.Name] = value;
+                else
+                {
+                    skipped.Add((property.Name, reason));
+                }
             }
         }
         return null;
     }
 
-    static bool TryReadValue(JsonElement element, out object value)
+    /// <summary>The value of one key; returns why it cannot be read, or null.</summary>
+    static string? TryReadValue(JsonElement element, out object value)
     {
         value = 0;
         if (element.ValueKind != JsonValueKind.Object)
         {
-            return false;
+            return $"{Describe(element.ValueKind)} instead of an object naming the type";
         }
         using var fields = element.EnumerateObject();
         if (!fields.MoveNext())
         {
-            return false;
+            return "no value";
         }
         var field = fields.Current;
         if (fields.MoveNext())
         {
-            return false;
+            return "more than one value";
         }
         var v = field.Value;
         switch (field.Name)
         {
             case IntTag when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
                 value = i;
-                return true;
+                return null;
+            case IntTag when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue:
+                // A whole number written with a fraction part (2.0) is that int.
+                value = (int)d;
+                return null;
+            case IntTag when v.ValueKind == JsonValueKind.Number:
+                return $"int {v.GetRawText()} is not a whole number within {int.MinValue}..{int.MaxValue}";
             case FloatTag when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f):
                 value = f;
-                return true;
+                return null;
+            case FloatTag when v.ValueKind == JsonValueKind.Number:
+                return $"float {v.GetRawText()} is beyond the float range";
             case FloatTag when v.ValueKind == JsonValueKind.String && TryParseNonFinite(v.GetString()!, out float special):
                 value = special;
-                return true;
+                return null;
             case StringTag when v.ValueKind == JsonValueKind.String:
                 value = v.GetString()!;
-                return true;
+                return null;
+            case IntTag or FloatTag or StringTag:
+                return $"{Describe(v.ValueKind)} where {(field.Name == IntTag ? "an" : "a")} {field.Name} belongs";
             default:
-                return false;
+                return $"unknown type \"{field.Name}\"";
         }
     }
 
@@ -134,6 +150,7 @@ public sealed partial class SettingsStore
         JsonValueKind.String => "a string",
         JsonValueKind.Number => "a number",
         JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Object => "an object",
         _ => "null",
     };
 }

@@ -7,13 +7,18 @@ namespace Groundweave.Engine;
 /// Main thread only. A change is saved at once, so a crash later never loses it; setting a value
 /// a key already holds writes nothing. Saving is atomic (temporary file, flush to disk, rename):
 /// the file holds either the old or the new values, never half of them. A damaged file reads as
-/// empty with one warning in the log and is kept aside, never overwritten.
+/// empty with one warning in the log and is kept aside, never overwritten; a key that cannot be read
+/// is skipped alone, with one warning naming it, and the original file is copied aside.
 /// </remarks>
 public sealed partial class SettingsStore
 {
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     readonly LogBook? log;
     bool dirty;
+
+    /// <summary>The file exists but could not be read: it may hold everything the player set, so it is never written over.</summary>
+    bool unreadable;
+    bool unreadableReported;
 
     /// <summary>Called with the temporary file's path after it is written and before it replaces the file.</summary>
     internal Action<string>? beforeRename;
@@ -103,11 +108,23 @@ public sealed partial class SettingsStore
     }
 
     /// <summary>Writes the values to the file if they changed since the last successful save.</summary>
-    /// <remarks>A failure is logged as an error and the values stay in memory, to be written by the next save.</remarks>
+    /// <remarks>
+    /// A failure is logged as an error and the values stay in memory, to be written by the next save. A file that could
+    /// not be read at start is never written: the values of that session stay in memory, with one warning.
+    /// </remarks>
     public void Save()
     {
         if (!dirty)
         {
+            return;
+        }
+        if (unreadable)
+        {
+            if (!unreadableReported)
+            {
+                unreadableReported = true;
+                Report(LogLevel.Warning, $"Stored settings are not saved this session: \"{Path}\" could not be read at start, and saving would overwrite it.");
+            }
             return;
         }
         try
@@ -143,6 +160,8 @@ public sealed partial class SettingsStore
 
     void Load()
     {
+        // What an interrupted save left behind is never read; the next save would replace it anyway.
+        TryDelete(TempPath);
         byte[] bytes;
         try
         {
@@ -154,21 +173,35 @@ public sealed partial class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Report(LogLevel.Warning, $"Stored settings file \"{Path}\" cannot be read ({e.Message}); starting with empty settings.");
+            unreadable = true;
+            Report(LogLevel.Warning, $"Stored settings file \"{Path}\" cannot be read ({e.Message}); starting with empty settings. " +
+                "The file is left as it is: changes this session are kept in memory only.");
             return;
         }
 
-        string? fault = ReadValues(bytes, values);
-        if (fault is null)
+        var skipped = new List<(string key, string reason)>();
+        string? fault = ReadValues(bytes, values, skipped);
+        if (fault is not null)
+        {
+            values.Clear();
+            Report(LogLevel.Warning, $"Stored settings file \"{Path}\" is damaged ({fault}); starting with empty settings. {KeepAside(copy: false)}");
+            return;
+        }
+        if (skipped.Count == 0)
         {
             return;
         }
-        values.Clear();
-        Report(LogLevel.Warning, $"Stored settings file \"{Path}\" is damaged ({fault}); starting with empty settings. {KeepAside()}");
+
+        // The next save writes only the keys that loaded, so the original is copied first: nothing in it is lost.
+        string aside = KeepAside(copy: true);
+        foreach ((string key, string reason) in skipped)
+        {
+            Report(LogLevel.Warning, $"Stored settings key \"{key}\" in \"{Path}\" is skipped ({reason}); the other keys are loaded. {aside}");
+        }
     }
 
-    // Renames the damaged file out of the way so that the next save cannot overwrite it.
-    string KeepAside()
+    // Moves (or copies) the damaged file out of the way so that the next save cannot overwrite what it held.
+    string KeepAside(bool copy)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         string aside = $"{Path}.damaged-{stamp}";
@@ -178,6 +211,11 @@ public sealed partial class SettingsStore
         }
         try
         {
+            if (copy)
+            {
+                File.Copy(Path, aside);
+                return $"The original file is copied to \"{aside}\".";
+            }
             File.Move(Path, aside);
             return $"The damaged file is kept as \"{aside}\".";
         }

@@ -15,10 +15,20 @@ public static class CarFactory
     public const string PickupName = "Pickup";
     public const string CoupeName = "Coupe";
 
-    /// <summary>How one car drives and rides.</summary>
+    /// <summary>How one car drives and rides: every number the three cars differ in.</summary>
+    /// <param name="mass">Body mass in kg.</param>
+    /// <param name="centreHeight">Centre of mass above the ground at rest, in metres; the car's origin is placed so the centre lands there.</param>
+    /// <param name="maxEngineTorque">Picks the gear table (within 300..800), so with <paramref name="gears"/> it sets the top speed.</param>
+    /// <param name="tunedPower">Added to <paramref name="maxEngineTorque"/> in the drive torque only: the engine's pull.</param>
+    /// <param name="brakeTorque">Service brake; the fronts get ten times this, the rears half of that, each held within its tyre's grip.</param>
+    /// <param name="frontGrip">Stiffness of the tyres' curves, front; the rear sideways curve gets <paramref name="rearSideGrip"/> of it.</param>
+    /// <param name="lockedGrip">Grip of a locked or spinning tyre as a share of its peak.</param>
+    /// <param name="antiRollFront">Anti-roll bar stiffness of each axle in N/m.</param>
     public readonly record struct Tuning(
         float mass,
+        float centreHeight,
         int maxEngineTorque,
+        int tunedPower,
         int brakeTorque,
         float driveWheelsFR,
         float maxAngle,
@@ -26,16 +36,35 @@ public static class CarFactory
         float spring,
         float damper,
         float suspensionDistance,
-        float gripStiffness);
+        float frontGrip,
+        float rearSideGrip,
+        float lockedGrip,
+        float antiRollFront,
+        float antiRollRear);
 
-    // A light front-drive hatch that turns in sharply; a heavy 4×4 pickup with a short gearbox and soft springs;
-    // a stiff rear-drive coupé with the most power, six gears and a smaller lock.
+    // Hatchback: light, front drive, a quick lock, four gears. Pickup: heavy and tall, four-wheel drive, soft springs and stiff
+    // bars, sure on its feet. Coupé: low, rear drive, the most pull and the longest legs, a lighter rear that steps out.
     public static Tuning TuningOf(CarStyle style) => style switch
     {
-        CarStyle.Pickup => new Tuning(1600f, 360, 170, 0.5f, 30f, 4, 42000f, 5200f, 0.26f, 1.05f),
-        CarStyle.Coupe => new Tuning(1300f, 220, 200, 1f, 24f, 6, 46000f, 5200f, 0.16f, 1.4f),
-        _ => new Tuning(1150f, 170, 120, 0f, 36f, 5, 30000f, 3600f, 0.2f, 1.6f),
+        CarStyle.Pickup => new Tuning(mass: 1850f, centreHeight: 0.62f, maxEngineTorque: 265, tunedPower: 0, brakeTorque: 380, driveWheelsFR: 0.5f,
+            maxAngle: 24f, gears: 4, spring: 52000f, damper: 6500f, suspensionDistance: 0.26f, frontGrip: 0.85f, rearSideGrip: 1.12f, lockedGrip: 0.7f,
+            antiRollFront: 11000f, antiRollRear: 8000f),
+        CarStyle.Coupe => new Tuning(mass: 1350f, centreHeight: 0.46f, maxEngineTorque: 345, tunedPower: -115, brakeTorque: 330, driveWheelsFR: 1f,
+            maxAngle: 26f, gears: 5, spring: 46000f, damper: 5200f, suspensionDistance: 0.16f, frontGrip: 1.15f, rearSideGrip: 0.97f, lockedGrip: 0.7f,
+            antiRollFront: 6000f, antiRollRear: 9000f),
+        _ => new Tuning(mass: 1150f, centreHeight: 0.52f, maxEngineTorque: 125, tunedPower: 0, brakeTorque: 300, driveWheelsFR: 0f,
+            maxAngle: 34f, gears: 4, spring: 32000f, damper: 3800f, suspensionDistance: 0.2f, frontGrip: 1.05f, rearSideGrip: 1.0f, lockedGrip: 0.7f,
+            antiRollFront: 5000f, antiRollRear: 4000f),
     };
+
+    /// <summary>How far the car's origin sits above its axles so that the centre of mass, which the car puts 0.3 m below the
+    /// origin when it starts, lands at the tuning's height.</summary>
+    public static float OriginAboveAxles(CarStyle style) => TuningOf(style).centreHeight + CentreBelowOrigin - CarParts.LayoutOf(style).wheelRadius;
+
+    private const float CentreBelowOrigin = 0.3f;
+
+    // A tyre grips a little harder along its roll than across it.
+    private const float RollingGripShare = 1.12f;
 
     public static string NameOf(CarStyle style) => style switch
     {
@@ -124,8 +153,21 @@ public static class CarFactory
             rimParts[i].SetActive(i < 4);
         }
 
+        // Everything hangs below the origin by the same amount, so the centre of mass sits at its height over the road.
+        float lift = OriginAboveAxles(style);
+        for (int i = 0; i < root.transform.childCount; i++)
+        {
+            root.transform.GetChild(i).localPosition += new Vec3(0f, -lift, 0f);
+        }
+
+        AntiRollBar front = root.AddComponent<AntiRollBar>();
+        (front.left, front.right, front.stiffness) = (colliders[0], colliders[1], tuning.antiRollFront);
+        AntiRollBar rear = root.AddComponent<AntiRollBar>();
+        (rear.left, rear.right, rear.stiffness) = (colliders[2], colliders[3], tuning.antiRollRear);
+
         Car car = root.AddComponent<Car>();
         car.MaxEngineTorque = tuning.maxEngineTorque;
+        car.TunedPower = tuning.tunedPower;
         car.BrakeTorque = tuning.brakeTorque;
         car.DriveWheelsFR = tuning.driveWheelsFR;
         car.MaxAngle = tuning.maxAngle;
@@ -160,12 +202,9 @@ public static class CarFactory
         collider.radius = layout.wheelRadius;
         collider.suspensionDistance = tuning.suspensionDistance;
         collider.suspensionSpring = new JointSpring(tuning.spring, tuning.damper, 0.5f);
-        WheelFrictionCurve forward = collider.forwardFriction;
-        WheelFrictionCurve sideways = collider.sidewaysFriction;
-        forward.stiffness = tuning.gripStiffness;
-        sideways.stiffness = tuning.gripStiffness;
-        collider.forwardFriction = forward;
-        collider.sidewaysFriction = sideways;
+        // Locked or spinning, a tyre keeps about 0.7 of its peak grip along its roll; sideways, past the peak, the same share.
+        collider.forwardFriction = new WheelFrictionCurve(0.2f, 1f, 0.8f, tuning.lockedGrip, tuning.frontGrip * RollingGripShare);
+        collider.sidewaysFriction = new WheelFrictionCurve(0.2f, 1f, 0.5f, 0.8f, name[0] == 'R' ? tuning.frontGrip * tuning.rearSideGrip : tuning.frontGrip);
 
         GameObject wheel = Child(pivot.transform, "wheel");
         wheel.transform.localPosition = new Vec3(0f, -tuning.suspensionDistance * 0.5f, 0f);

@@ -61,9 +61,9 @@ public class CustomisePanel : Behaviour
 
     private static string DescriptionOf(string template) => template switch
     {
-        CarFactory.PickupName => "Four-wheel drive, four gears, soft springs: climbs anything.",
-        CarFactory.CoupeName => "Rear-wheel drive, six gears: the fastest, and it slides.",
-        _ => "Front-wheel drive, five gears: light and quick to turn.",
+        CarFactory.PickupName => "Four-wheel drive, four gears, heavy: sure-footed anywhere.",
+        CarFactory.CoupeName => "Rear-wheel drive, five gears: the fastest, and its tail steps out.",
+        _ => "Front-wheel drive, four gears: light and quick to turn.",
     };
 
     private static void Show(Slider[] sliders, string red, string green, string blue)

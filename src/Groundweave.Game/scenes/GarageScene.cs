@@ -24,7 +24,7 @@ public static class GarageScene
         focus.transform.position = new Vec3(0f, 0.7f, 0f);
 
         var spawn = new GameObject("SpawnPoint");
-        spawn.transform.SetPositionAndRotation(new Vec3(0f, 0.62f, 0f), Quat.Euler(0f, 35f, 0f));
+        spawn.transform.SetPositionAndRotation(new Vec3(0f, 0.95f, 0f), Quat.Euler(0f, 35f, 0f));
         Garage garage = new GameObject("Garage").AddComponent<Garage>();
         garage.cars = CarFactory.CreateAll();
         garage.spawnPoint = spawn;
@@ -138,7 +138,7 @@ public static class GarageScene
 
         Transform left = WidgetKit.Panel(canvas, "Main buttons", WidgetKit.BottomLeft, new Vec2(36f, 36f), new Vec2(260f, 236f), WidgetKit.Shade).transform;
         WidgetKit.Button(left, "Drive", "DRIVE", WidgetKit.TopCentre, new Vec2(0f, -18f), new Vec2(220f, 64f), garage.LoadScene, KeyCode.Return, WidgetKit.Go, 30f);
-        WidgetKit.Button(left, "Explore", "Explore on foot", WidgetKit.TopCentre, new Vec2(0f, -96f), new Vec2(220f, 50f),
+        WidgetKit.Button(left, "Explore", "Explore", WidgetKit.TopCentre, new Vec2(0f, -96f), new Vec2(220f, 50f),
             () => SceneManager.LoadScene(GameScenes.ExploreIndex), KeyCode.E);
         WidgetKit.Button(left, "Quit", "Quit", WidgetKit.TopCentre, new Vec2(0f, -160f), new Vec2(220f, 50f), Application.Quit, KeyCode.Escape);
 

@@ -16,7 +16,7 @@ public class SpawnedCarLink : Behaviour
     public Speedometer? speedometer;
 
     /// <summary>Height of the car's origin above the ground when it is let go.</summary>
-    public float dropHeight = 0.8f;
+    public float dropHeight = 1.1f;
 
     private Rigidbody? body;
     private bool waiting = true;
@@ -69,6 +69,12 @@ public class SpawnedCarLink : Behaviour
         }
 
         float ground = Groundweave.GetTerrainSample(p).height;
+        if (!float.IsFinite(ground))
+        {
+            // No ground to put the car on: it waits rather than taking a position that poisons the physics.
+            return;
+        }
+
         body.transform.position = new Vec3(p.x, ground + dropHeight, p.z);
         body.isKinematic = false;
         body.velocity = Vec3.zero;

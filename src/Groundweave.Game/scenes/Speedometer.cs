@@ -4,7 +4,10 @@ using Groundweave.Engine;
 namespace Groundweave.Game;
 
 /// <summary>The dashboard: speed, gear and engine revs of the driven car.</summary>
-/// <remarks>Revs are the engine sound's pitch, the car's rev state. Texts change only when their figures do.</remarks>
+/// <remarks>
+/// The speed shown is true km/h from the body's speed (the car's own <see cref="Car.Speed"/> is a drive value on a scale
+/// of its own). Revs are the engine sound's pitch, the car's rev state. Texts change only when their figures do.
+/// </remarks>
 public class Speedometer : Behaviour
 {
     public Car? car;
@@ -15,6 +18,10 @@ public class Speedometer : Behaviour
     private int shownSpeed = int.MinValue;
     private int shownGear = int.MinValue;
     private AudioSource? engine;
+    private Rigidbody? body;
+
+    /// <summary>A speed in m/s as whole km/h.</summary>
+    public static int KilometresPerHour(float metresPerSecond) => Mathf.RoundToInt(metresPerSecond * 3.6f);
 
     protected override void Update()
     {
@@ -24,9 +31,11 @@ public class Speedometer : Behaviour
         }
 
         engine ??= car.GetComponent<AudioSource>();
-        if (speedText is not null && car.Speed != shownSpeed)
+        body ??= car.GetComponent<Rigidbody>();
+        int speed = body is not null ? KilometresPerHour(body.velocity.magnitude) : 0;
+        if (speedText is not null && speed != shownSpeed)
         {
-            shownSpeed = car.Speed;
+            shownSpeed = speed;
             speedText.text = shownSpeed.ToString(CultureInfo.InvariantCulture);
         }
 

@@ -218,7 +218,9 @@ public class PlayerController : Behaviour
         float s = v.magnitude;
         float lowest = terrainSampleAtPlayer.height + minHeightToGround;
         Vec3 wanted;
-        if (position.y < lowest)
+
+        // A non-finite ground is never moved onto.
+        if (float.IsFinite(lowest) && position.y < lowest)
         {
             position.y = lowest;
             body.MovePosition(position);

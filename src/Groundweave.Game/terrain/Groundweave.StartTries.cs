@@ -20,7 +20,7 @@ public partial class Groundweave
             TerrainSample s = GetTerrainSample(Vec3.zero);
             if (player)
             {
-                player!.position = new Vec3(0f, s.height + playerStartupGroundDistance, 0f);
+                player!.position = new Vec3(0f, FiniteHeight(s.height, 0f) + playerStartupGroundDistance, 0f);
             }
 
             if (IsAcceptableStart(s))

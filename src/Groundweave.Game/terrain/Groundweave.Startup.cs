@@ -8,6 +8,8 @@ public partial class Groundweave
     /// <remarks>Runs whenever the component is enabled and again at start.</remarks>
     public void Initialize()
     {
+        // The guard in front of the normalisations below: every value in range, one warning for each that was not.
+        ValidateDesignerValues();
         parentTransform = transform;
         gameObject.isStatic = true;
 
@@ -89,7 +91,7 @@ public partial class Groundweave
     {
         if (player)
         {
-            float h = GetTerrainSample(Vec3.zero).height;
+            float h = FiniteHeight(GetTerrainSample(Vec3.zero).height, 0f);
             player!.position = new Vec3(0f, h + playerStartupGroundDistance, 0f);
         }
     }
@@ -99,10 +101,13 @@ public partial class Groundweave
     {
         foreach (PropertiesTree kind in treesProperties)
         {
-            int n = 0;
-            foreach (ColliderAgent agent in colliderAgents)
+            int n = TreeColliderPrefill(kind, capped: true);
+            int wanted = TreeColliderPrefill(kind, capped: false);
+            if (wanted > n)
             {
-                n += (int)(agent.treeColliderDistance * agent.treeColliderDistance * kind.density * 0.000004f);
+                // The pool grows whenever it runs short, so copies beyond what the reach uses would only hold up the start.
+                new DesignerValueCheck().Replaced($"{nameof(treesProperties)}[{treesProperties.IndexOf(kind)}] collider pool pre-fill", wanted,
+                    "is more than the reach can use at start", n);
             }
 
             // A kind without a collider template (no tree model) has nothing to copy.

@@ -10,11 +10,14 @@ public class DetachTrees : Behaviour
     /// <summary>Radius of the sphere whose trees are detached.</summary>
     public float radius = 10f;
 
+    /// <summary>Where the free trees are placed; null puts them at the scene's root.</summary>
+    public Transform? parentTransform;
+
     protected override void Update()
     {
         if (Input.GetKeyDown(key))
         {
-            Groundweave.DetachTreesFromTerrain(transform.position, radius);
+            Groundweave.DetachTreesFromTerrain(transform.position, radius, parentTransform);
         }
     }
 }

@@ -148,6 +148,9 @@ public partial class Groundweave
         copy.transform.SetParent(request.parentTransform, true);
         copy.layer = DetachedTreeLayer;
         copy.transform.localScale = new Vec3(scale, scale, scale);
+
+        // Tree models are kept switched off as templates; the free tree is a live object.
+        copy.SetActive(true);
         EnableAllColliders(copy);
 
         Rigidbody[] bodies = copy.GetComponents<Rigidbody>();

@@ -26,7 +26,13 @@ public partial class Car
         body.centerOfMass = new Vec3(centre.x, -0.3f, centre.z);
 
         ApplyCustomisation();
+        KeepStartingGrip();
+        Park();
     }
+
+    /// <summary>Holds the car where it stands, on the rear brakes, until a pedal is first pressed; nudged faster than a
+    /// walk it rolls free. A car set down on a hillside waits there for its driver.</summary>
+    internal void Park() => parked = true;
 
     /// <summary>Colours, rims, spoiler and camber from the stored settings.</summary>
     private partial void ApplyCustomisation();
@@ -80,6 +86,11 @@ public partial class Car
     // wheels use, so the order of the stages is part of the drive model. Do not reorder.
     protected override void FixedUpdate()
     {
+        if (Gas || Brake)
+        {
+            parked = false;
+        }
+
         ShiftAutomatically();
 
         bool rearDriven = DriveWheelsFR >= 0.5f;
@@ -130,6 +141,13 @@ public partial class Car
 
     private void ShiftAutomatically()
     {
+        // Reverse has one gear: shifting up through the forward gears would let the car back away at any speed.
+        if (R)
+        {
+            G = 0;
+            return;
+        }
+
         if (Clutch)
         {
             return;
@@ -137,7 +155,13 @@ public partial class Car
 
         // Speed is still last step's value here.
         int speed = Speed;
-        if (Drivetrain.UpShiftDue(Gears[G], speed))
+        float nose = transform.forward.y;
+        if (!Gas || nose < climbHoldPitch - ClimbEases)
+        {
+            climbHoldGear = -1;
+        }
+
+        if (Drivetrain.UpShiftDue(Gears[G], speed) && G + 1 != climbHoldGear)
         {
             StartRoutine(GearUp());
         }
@@ -145,6 +169,13 @@ public partial class Car
         // G is unchanged until the up-shift ends.
         if (Drivetrain.DownShiftDue(G, Gears[G], speed))
         {
+            if (Gas && nose > ClimbingNose)
+            {
+                // The gear could not hold its speed up this hill: shifting back into it would only drop out again.
+                climbHoldGear = G;
+                climbHoldPitch = nose;
+            }
+
             StartRoutine(GearDown());
         }
     }
@@ -205,9 +236,13 @@ public partial class Car
         return angleLine;
     }
 
+    // Revs alone decide: a wheel that breaks loose revs the engine long before the car reaches the gear's top speed,
+    // and a limiter that waited for that speed let it spin without bound.
+    // Wheels turned backwards by a car rolling back against its gear are not the engine revving: the drive stays on.
     private void LimitRevs()
     {
-        if (EngineRevs.AtLimiter(sound.pitch, EnginePitch) && Speed >= Gears[G])
+        bool drivenAhead = R ? RPM < 0f : RPM > 0f;
+        if (EngineRevs.AtLimiter(sound.pitch, EnginePitch) && (drivenAhead || Speed >= Gears[G]))
         {
             EngineTorque = 0;
             sound.pitch = EnginePitch * EngineRevs.LimiterShare;
@@ -259,7 +294,13 @@ public partial class Car
                 R = false;
             }
 
-            if (EBrake)
+            if (R)
+            {
+                // Reverse drives only while the pedal asks for it; released, the car rolls out.
+                EngineTorque = 0;
+            }
+
+            if (EBrake || (parked && bodySpeed < ParkedSpeed))
             {
                 RL.brakeTorque = 10000f;
                 RR.brakeTorque = 10000f;
@@ -274,11 +315,26 @@ public partial class Car
 
         if (bodySpeed <= 0.2f)
         {
+            if (!R)
+            {
+                // Reverse is first gear's ratio backwards, whatever gear the car stopped in.
+                G = 0;
+            }
+
             R = true;
         }
         else if (!R)
         {
-            SetBrakeTorque(Drivetrain.FrontBrakeTorque(BrakeTorque), Drivetrain.RearBrakeTorque(BrakeTorque));
+            SetServiceBrakes();
+            return;
+        }
+
+        if (localVel.z > ReverseCreep || Speed > Gears[0])
+        {
+            // Rolling forward while reversing (pointing down a slope), or backing down one faster than first gear
+            // allows: the brakes hold the car instead of letting it run away.
+            EngineTorque = 0;
+            SetServiceBrakes();
             return;
         }
 
@@ -296,6 +352,45 @@ public partial class Car
             FR.brakeTorque = 0f;
         }
     }
+
+    private void SetServiceBrakes()
+    {
+        float front = Drivetrain.FrontBrakeTorque(BrakeTorque);
+        float rear = Drivetrain.RearBrakeTorque(BrakeTorque);
+        FL.brakeTorque = WithinGrip(FL, front);
+        FR.brakeTorque = WithinGrip(FR, front);
+        RL.brakeTorque = WithinGrip(RL, rear);
+        RR.brakeTorque = WithinGrip(RR, rear);
+    }
+
+    /// <summary>A service brake torque no larger than the tyre can turn into grip on its load of the last step.</summary>
+    /// <remarks>A simple anti-lock: a locked wheel slides on the curve's lower asymptote and cannot steer, so the
+    /// pedal stops just short of the peak instead. A wheel in the air gets what was asked.</remarks>
+    private static float WithinGrip(WheelCollider wheel, float torque)
+    {
+        if (!wheel.GetGroundHit(out WheelHit hit))
+        {
+            return torque;
+        }
+
+        WheelFrictionCurve grip = wheel.forwardFriction;
+        return MathF.Min(torque, AntiLockShare * grip.extremumValue * grip.stiffness * hit.force * wheel.radius);
+    }
+
+    /// <summary>Sine of the nose-up angle (about 4°) above which the car counts as climbing when it shifts down.</summary>
+    private const float ClimbingNose = 0.07f;
+
+    /// <summary>How far (as a sine, about 3°) the nose must drop below where the car shifted down before it shifts up again.</summary>
+    private const float ClimbEases = 0.05f;
+
+    /// <summary>Below this body speed in m/s a parked car holds on its rear brakes.</summary>
+    private const float ParkedSpeed = 1.5f;
+
+    /// <summary>Share of the tyre's peak grip the service brakes may ask for.</summary>
+    private const float AntiLockShare = 0.92f;
+
+    /// <summary>Forward speed in m/s above which a car in reverse counts as rolling the wrong way.</summary>
+    private const float ReverseCreep = 0.3f;
 
     // At the limiter the driven pair is held back a little.
     private void SetLimiterBrakes() => SetBrakeTorque((1f - DriveWheelsFR) * 100f, DriveWheelsFR * 100f);

@@ -19,15 +19,18 @@ public partial class Car
     }
 
     /// <summary>Adjusts one wheel's grip for the current slide; only rear wheels change.</summary>
-    /// <remarks>The wheel collider is where the adjusted stiffnesses live: they compound while the slide lasts and nothing restores them.</remarks>
+    /// <remarks>
+    /// The factors apply to the stiffnesses the wheel had when the car started, so the grip follows the slide and comes back
+    /// when it ends. A wheel the car did not start with keeps what it has.
+    /// </remarks>
     public virtual void SetFriction(WheelCollider collider)
     {
         WheelFrictionCurve sideways = collider.sidewaysFriction;
         WheelFrictionCurve forward = collider.forwardFriction;
-        if (!ReferenceEquals(collider, FL) && !ReferenceEquals(collider, FR))
+        if (!ReferenceEquals(collider, FL) && !ReferenceEquals(collider, FR) && StartingGrip(collider) is (float startSideways, float startForward))
         {
-            float sidewaysStiffness = sideways.stiffness;
-            float forwardStiffness = forward.stiffness;
+            float sidewaysStiffness = startSideways;
+            float forwardStiffness = startForward;
             WheelGrip.AdjustRear(WheelGrip.SlideMeasure(localVel), ref sidewaysStiffness, ref forwardStiffness);
             sideways.stiffness = sidewaysStiffness;
             forward.stiffness = forwardStiffness;
@@ -35,6 +38,26 @@ public partial class Car
 
         collider.forwardFriction = forward;
         collider.sidewaysFriction = sideways;
+    }
+
+    /// <summary>Takes each wheel's stiffnesses as they are now; the slide factors of later steps start from these.</summary>
+    private void KeepStartingGrip()
+    {
+        startingGrip[0] = (RL, RL.sidewaysFriction.stiffness, RL.forwardFriction.stiffness);
+        startingGrip[1] = (RR, RR.sidewaysFriction.stiffness, RR.forwardFriction.stiffness);
+    }
+
+    private (float sideways, float forward)? StartingGrip(WheelCollider collider)
+    {
+        foreach ((WheelCollider? wheel, float sideways, float forward) in startingGrip)
+        {
+            if (ReferenceEquals(wheel, collider))
+            {
+                return (sideways, forward);
+            }
+        }
+
+        return null;
     }
 
     private void UpdateWheelVisuals()

@@ -92,6 +92,17 @@ public partial class Car : Behaviour
     public int inputSteer;
 
     private Rigidbody body = null!;
+
+    // A gear the car dropped out of while climbing at full throttle, and how steep the climb was: it stays out of that gear
+    // until the throttle is lifted or the hill eases, instead of hunting between the two.
+    private int climbHoldGear = -1;
+
+    // Set when the car starts or is put back on its wheels; the first pedal releases it.
+    private bool parked;
+    private float climbHoldPitch;
+
+    // The rear wheels' stiffnesses when the car started: the slide factors act on these.
+    private readonly (WheelCollider? wheel, float sideways, float forward)[] startingGrip = new (WheelCollider?, float, float)[2];
     private AudioSource sound = null!;
 
     // The angle is logged every step; its text is kept until the angle changes.

@@ -92,7 +92,7 @@ public class SettingsStoreRobustnessTests
     }
 
     [Fact]
-    public void Load_LeftoverTemporaryFileFromACrash_IsIgnored()
+    public void Load_LeftoverTemporaryFileFromACrash_IsIgnoredAndRemoved()
     {
         using var folder = new TempFolder();
         string path = folder.File("settings.json");
@@ -101,6 +101,7 @@ public class SettingsStoreRobustnessTests
         File.WriteAllText(path + ".tmp", "{\"Car\": {\"int\": 9");
 
         var store = new SettingsStore(path, log);
+        Assert.False(File.Exists(path + ".tmp"));
         Assert.Equal(1, store.GetInt("Car"));
         store.SetInt("Car", 2);
 
@@ -121,5 +122,86 @@ public class SettingsStoreRobustnessTests
 
         Assert.Equal(4, store.GetInt("Car"));
         Assert.Equal(LogLevel.Error, Assert.Single(log.Entries).Level);
+    }
+
+    [Theory]
+    [InlineData("{\"string\": 2}", "a number where a string belongs")]
+    [InlineData("\"2\"", "a string instead of an object")]
+    [InlineData("{\"int\": 3000000000}", "not a whole number within")]
+    [InlineData("{\"int\": 2.5}", "not a whole number within")]
+    [InlineData("{\"float\": 1e39}", "beyond the float range")]
+    [InlineData("{\"bool\": true}", "unknown type")]
+    [InlineData("{}", "no value")]
+    public void Load_OneUnreadableKeyAmongGoodOnes_SkipsItAloneWithOneWarningAndCopiesTheOriginalAside(string bad, string reason)
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("settings.json");
+        byte[] original = Encoding.UTF8.GetBytes($"{{\"Car\": {{\"int\": 2}}, \"Bad\": {bad}, \"Name\": {{\"string\": \"Rally\"}}, \"Red\": {{\"float\": 0.5}}}}");
+        File.WriteAllBytes(path, original);
+        var log = new LogBook(null, TextWriter.Null);
+
+        var store = new SettingsStore(path, log);
+
+        Assert.Equal(2, store.GetInt("Car"));
+        Assert.Equal("Rally", store.GetString("Name"));
+        Assert.Equal(0.5f, store.GetFloat("Red"));
+        Assert.False(store.HasKey("Bad"));
+        LogEntry warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("\"Bad\"", warning.Text);
+        Assert.Contains(reason, warning.Text);
+        string aside = Assert.Single(Directory.GetFiles(folder.Path, "settings.json.damaged-*"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+
+        // The next start reads the saved keys without a word and copies nothing more.
+        store.SetInt("Car", 3);
+        var again = new LogBook(null, TextWriter.Null);
+        Assert.Equal("Rally", new SettingsStore(path, again).GetString("Name"));
+        Assert.Empty(again.Entries);
+        Assert.Single(Directory.GetFiles(folder.Path, "settings.json.damaged-*"));
+    }
+
+    [Fact]
+    public void Load_WholeNumberWrittenAsFloatForAnInt_LoadsAsThatInt()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("settings.json");
+        File.WriteAllText(path, "{\"Car\": {\"int\": 2.0}, \"Laps\": {\"int\": 1e2}}");
+        var log = new LogBook(null, TextWriter.Null);
+
+        var store = new SettingsStore(path, log);
+
+        Assert.Equal(2, store.GetInt("Car", -1));
+        Assert.Equal(100, store.GetInt("Laps", -1));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Save_FileLockedByAnotherProgramAtStart_IsNeverOverwrittenAndWarnsOnce()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("settings.json");
+        new SettingsStore(path, new LogBook(null, TextWriter.Null)).SetInt("Car", 2);
+        byte[] before = File.ReadAllBytes(path);
+        var log = new LogBook(null, TextWriter.Null);
+        SettingsStore store;
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = new SettingsStore(path, log);
+            store.SetInt("Car", 5);
+            store.SetFloat("Red", 0.25f);
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(5, store.GetInt("Car"));
+        Assert.Equal(2, log.Entries.Count);
+        Assert.All(log.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
+        Assert.Contains(log.Entries, e => e.Text.Contains("cannot be read"));
+        Assert.Contains(log.Entries, e => e.Text.Contains("not saved"));
+
+        // Even after the lock is gone, this session leaves the file to the next one.
+        store.SetInt("Car", 6);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(2, new SettingsStore(path, log).GetInt("Car"));
     }
 }

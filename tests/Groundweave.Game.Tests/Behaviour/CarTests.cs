@@ -161,16 +161,69 @@ public sealed class CarTests : IDisposable
     }
 
     [Fact]
-    public void Reverse_BrakeReleasedWhileMoving_KeepsDrivingBackwards()
+    public void Reverse_BrakeReleasedWhileMoving_DriveEnds()
     {
         host.Step();
         car.R = true;
         car.EngineTorque = -149;
         test.Body.velocity = new Vec3(0f, 0f, -3f);
-        host.Step(5);
+        host.Step(3);
 
         Assert.True(car.R);
-        Assert.Equal(-1192f, car.RL.motorTorque);
+        Assert.Equal(0, car.EngineTorque);
+        Assert.Equal(0f, car.RL.motorTorque);
+    }
+
+    [Fact]
+    public void Reverse_BackingFasterThanFirstGear_StaysInFirstAndBrakes()
+    {
+        host.Step();
+        car.Brake = true;
+        host.Step();
+        Assert.True(car.R);
+
+        // Pushed backwards well past first gear's top speed, as down a slope.
+        test.Body.velocity = new Vec3(0f, 0f, -20f);
+        host.RunSeconds(1f);
+
+        Assert.True(car.R);
+        Assert.Equal(0, car.G);
+        Assert.True(car.EngineTorque >= 0);
+        Assert.Equal(1500f, car.FL.brakeTorque);
+        Assert.Equal(750f, car.RL.brakeTorque);
+    }
+
+    [Fact]
+    public void Reverse_RollingForwardWithPedalHeld_Brakes()
+    {
+        host.Step();
+        car.Brake = true;
+        host.Step();
+        test.Body.velocity = new Vec3(0f, 0f, 2f);
+        host.Step(2);
+
+        Assert.True(car.R);
+        Assert.Equal(1500f, car.FL.brakeTorque);
+        Assert.Equal(750f, car.RL.brakeTorque);
+    }
+
+    [Fact]
+    public void RevLimiter_DrivenWheelsSpinningAtAStandstill_CutsTheDrive()
+    {
+        // In the air the driven wheels break loose at once; only the revs can stop them.
+        host.Step();
+        car.Gas = true;
+        float fastest = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            host.Step();
+            fastest = MathF.Max(fastest, MathF.Abs(car.RL.rpm));
+        }
+
+        Assert.Equal(0, car.Speed);
+        // Free wheels gain about 200 rpm a step, so they overshoot the limiter by a few steps; unlimited they pass 40,000.
+        float limiterRpm = car.Gears[0] * 10f;
+        Assert.True(fastest < limiterRpm * 5f, $"rear wheels reached {fastest:F0} rpm against a limiter near {limiterRpm:F0}");
     }
 
     [Fact]
@@ -219,7 +272,7 @@ public sealed class CarTests : IDisposable
     [Theory]
     [InlineData(true, false, false, 2)]
     [InlineData(true, true, false, 1)]
-    [InlineData(true, false, true, 1)]
+    [InlineData(true, false, true, 0)]
     public void ManualShift_ByKeys_MovesGearOnlyInForward(bool shift, bool control, bool reverse, int expectedGear)
     {
         host.Step();
@@ -260,6 +313,28 @@ public sealed class CarTests : IDisposable
         Assert.Equal(rearForward.stiffness / 1.2f, car.RL.forwardFriction.stiffness, 5);
         Assert.Equal(rearSideways.extremumSlip, car.RL.sidewaysFriction.extremumSlip);
         Assert.Equal(rearForward.asymptoteValue, car.RL.forwardFriction.asymptoteValue);
+    }
+
+    [Fact]
+    public void SetFriction_LongSlideThenStraight_RearGripFollowsTheSlideAndComesBack()
+    {
+        host.Step();
+        float sideways = car.RL.sidewaysFriction.stiffness;
+        float forward = car.RL.forwardFriction.stiffness;
+        car.localVel = new Vec3(10f, 0f, 3f);
+        for (int i = 0; i < 100; i++)
+        {
+            car.SetFriction(car.RL);
+        }
+
+        Assert.Equal(sideways * 2.34f, car.RL.sidewaysFriction.stiffness, 4);
+        Assert.Equal(forward / 1.2f, car.RL.forwardFriction.stiffness, 4);
+
+        car.localVel = new Vec3(0.5f, 0f, 20f);
+        car.SetFriction(car.RL);
+
+        Assert.Equal(sideways, car.RL.sidewaysFriction.stiffness);
+        Assert.Equal(forward, car.RL.forwardFriction.stiffness);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class FactoryCarDrivingTests : IDisposable
     private (Car car, Rigidbody body, AndroidControls controls) Spawn(CarStyle style)
     {
         TestCarBuilder.Ground();
-        GameObject copy = EngineObject.Instantiate(CarFactory.Create(style), new Vec3(0f, 0.6f, 0f), Quat.identity);
+        GameObject copy = EngineObject.Instantiate(CarFactory.Create(style), new Vec3(0f, RestHeight(style) + 0.05f, 0f), Quat.identity);
         copy.SetActive(true);
         AndroidControls controls = new GameObject("Controls").AddComponent<AndroidControls>();
         controls.Car = copy;
@@ -21,20 +21,22 @@ public sealed class FactoryCarDrivingTests : IDisposable
         return (copy.GetComponent<Car>()!, copy.GetComponent<Rigidbody>()!, controls);
     }
 
+    private static float RestHeight(CarStyle style) => CarParts.LayoutOf(style).wheelRadius + CarFactory.OriginAboveAxles(style);
+
     private static float SurfaceSpeed(WheelCollider wheel) => MathF.Abs(wheel.rpm) * 2f * MathF.PI * wheel.radius / 60f;
 
     [Theory]
     [InlineData(CarStyle.Hatchback)]
     [InlineData(CarStyle.Pickup)]
     [InlineData(CarStyle.Coupe)]
-    public void FullThrottle_TenSeconds_PassesAHundredWithoutSpinningItsDrivenWheels(CarStyle style)
+    public void FullThrottle_ThirteenSeconds_PassesAHundredWithoutSpinningItsDrivenWheels(CarStyle style)
     {
         (Car car, Rigidbody body, AndroidControls controls) = Spawn(style);
-        Assert.InRange(body.position.y, CarParts.LayoutOf(style).wheelRadius - 0.05f, CarParts.LayoutOf(style).wheelRadius + 0.05f);
+        Assert.InRange(body.position.y, RestHeight(style) - 0.05f, RestHeight(style) + 0.05f);
 
         controls.SetGas(true);
         float worstSpin = 0f;
-        for (int i = 0; i < 500; i++)
+        for (int i = 0; i < 650; i++)
         {
             host.Step();
             float v = body.velocity.magnitude;
@@ -72,6 +74,7 @@ public sealed class FactoryCarDrivingTests : IDisposable
         float hatch = Turn(CarStyle.Hatchback);
         float pickup = Turn(CarStyle.Pickup);
         Assert.True(hatch > 30f, $"The hatchback turned {hatch:F0}°.");
-        Assert.True(hatch > pickup * 1.2f, $"Hatchback {hatch:F0}°, pickup {pickup:F0}°.");
+        // Both now corner at real cars' grip (about 0.9 g against 0.77 g), so over two coasting seconds the gap is smaller than the kart-like old hatch's.
+        Assert.True(hatch > pickup * 1.05f, $"Hatchback {hatch:F0}°, pickup {pickup:F0}°.");
     }
 }

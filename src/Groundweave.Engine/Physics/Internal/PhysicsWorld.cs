@@ -9,7 +9,8 @@ namespace Groundweave.Engine;
 /// <remarks>
 /// NOTE: each physics step runs in this order: colliders and bodies are brought up to date with the scene; transform moves,
 /// kinematic moves, drag and added forces go into the solver; wheels are grouped by body and terrain patches are built
-/// around bodies; the solver steps (single-threaded, so runs repeat exactly), with the wheels solved at the start of
+/// around bodies; the solver steps (single-threaded and in its deterministic mode, so runs repeat exactly, also
+/// across launches, whose pair hashing is seeded per process), with the wheels solved at the start of
 /// every substep; then dynamic poses go back into the transforms. Main-thread only.
 /// </remarks>
 internal sealed partial class PhysicsWorld : IEngineSubsystem
@@ -37,6 +38,7 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
         Solver.BroadPhaseFilter = new LayerPairFilter(this);
         Solver.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         Solver.SubstepCount = 4;
+        Deterministic = true;
         Solver.PreSubStep += OnPreSubStep;
         Array.Fill(layerMasks, -1);
         Gravity = new Vec3(0f, -9.81f, 0f);
@@ -44,7 +46,19 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
 
     public int Order => 0;
 
+    /// <summary>Rigid bodies and colliders linked to the solver, for long-run measurements.</summary>
+    public int BodyCount => bodies.Count;
+
+    public int ColliderCount => colliders.Count;
+
     public Vec3 Gravity { get; set; }
+
+    /// <summary>Solve in the solver's deterministic mode, so the same inputs give the same run in every launch.</summary>
+    public bool Deterministic
+    {
+        get => Solver.SolveMode == SolveMode.Deterministic;
+        set => Solver.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
 
     public static PhysicsWorld Get() => GameEngine.Require().GetSubsystem(static () => new PhysicsWorld());
 

@@ -18,6 +18,9 @@ internal static class WheelSolver
     /// <summary>Below this contact speed a wheel without drive holds with its peak grip, so a parked car stays put.</summary>
     private const float HoldSpeed = 0.3f;
 
+    /// <summary>Stiffness of the bump stop as a multiple of the suspension spring.</summary>
+    private const float BumpStopStiffness = 10f;
+
     public static void PrepareStep(PhysicsWorld world, BodyLink body)
     {
         Rigidbody owner = body.Owner!;
@@ -219,6 +222,11 @@ internal static class WheelSolver
         JointSpring spring = w.suspensionSpring;
         float weight = s.SprungMass * -Vec3.Dot(world.Gravity, up);
         float force = MathF.Max(0f, spring.spring * (compression - spring.targetPosition * travel) + weight + spring.damper * compressionSpeed);
+        if (distance < radius)
+        {
+            force += BumpStop(link, point, up, radius - distance, compressionSpeed, spring.spring, h);
+        }
+
         float load = force * MathF.Max(0f, Vec3.Dot(normal, up));
 
         s.SuspensionImpulse = up * (force * h);
@@ -327,6 +335,21 @@ internal static class WheelSolver
         }
 
         return lo;
+    }
+
+    /// <summary>
+    /// The suspension at full travel: a stiff stop against the squeezed tyre that also takes this wheel's share of the
+    /// closing speed in one substep, so a hard landing ends on the wheels and not with the body in the ground.
+    /// </summary>
+    private static float BumpStop(BodyLink link, Vec3 point, Vec3 up, float squeezed, float closingSpeed, float spring, float h)
+    {
+        float force = BumpStopStiffness * MathF.Max(spring, 1f) * squeezed;
+        if (closingSpeed > 0f)
+        {
+            force += closingSpeed / (InverseMassAt(link, point, up) * MathF.Max(1, link.Wheels.Count) * h);
+        }
+
+        return force;
     }
 
     private static void ApplySuspension(WheelState s)
