@@ -16,7 +16,7 @@ public static class DesktopApp
     public static int Run(DesktopRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
         if (options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -41,6 +41,7 @@ public static class DesktopApp
                 Input = options.Input ?? input,
                 Clipboard = new RaylibClipboard(),
                 SettingsPath = options.SettingsPath,
+                RandomSeed = options.RandomSeed,
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
@@ -51,8 +52,10 @@ public static class DesktopApp
             engine.Render = () =>
             {
                 renderer.Draw();
+                long mark = PartClock.Begin(FrameCost.Ui);
                 widgets.Draw();
                 designer.Draw();
+                PartClock.End(FrameCost.Ui, mark);
                 sound.Update();
             };
             var controls = new WindowControls { vSyncAllowed = options.VSync };
@@ -87,7 +90,7 @@ public static class DesktopApp
             }
 
             long now = Stopwatch.GetTimestamp();
-            float delta = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            float delta = options.FrameTime ?? (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -100,8 +103,16 @@ public static class DesktopApp
             {
                 SaveScreenshot(path);
             }
+            else if (options.ScreenshotNow?.Invoke() is string shot)
+            {
+                SaveScreenshot(shot);
+            }
 
+            long present = FrameTimings.Begin();
             Raylib.EndDrawing();
+            FrameTimings.End(FrameCost.Present, present);
+            PartClock.EndFrame();
+            options.AfterFrame?.Invoke();
             if (lastFrame)
             {
                 break;
