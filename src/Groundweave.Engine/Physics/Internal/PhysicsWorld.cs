@@ -28,7 +28,6 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
     private readonly GameEngine engine;
     private bool dirty = true;
     private int syncedFrame = -1;
-    private float substep = MaxSubstep;
     private bool shutDown;
 
     public PhysicsWorld()
@@ -37,7 +36,6 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
         Solver = new World();
         Solver.BroadPhaseFilter = new LayerPairFilter(this);
         Solver.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
-        Solver.SubstepCount = 4;
         Deterministic = true;
         Solver.PreSubStep += OnPreSubStep;
         Array.Fill(layerMasks, -1);
@@ -169,7 +167,6 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
         Solver.Gravity = Gravity.ToJ();
         int substeps = Math.Clamp((int)MathF.Ceiling(deltaTime / MaxSubstep - 1e-3f), 1, 16);
         Solver.SubstepCount = substeps;
-        substep = deltaTime / substeps;
 
         Sync();
         foreach (BodyLink b in bodies)
@@ -188,7 +185,7 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
 
         foreach (WheelCollider w in wheels)
         {
-            w.solver.FinishStep(w);
+            w.solver.FinishStep();
         }
     }
 
@@ -261,7 +258,7 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
         {
             b.ApplySettings();
             b.WakeUp();
-            WheelSolver.PrepareStep(this, b);
+            WheelSolver.PrepareStep(b);
         }
     }
 

@@ -21,7 +21,7 @@ internal static class WheelSolver
     /// <summary>Stiffness of the bump stop as a multiple of the suspension spring.</summary>
     private const float BumpStopStiffness = 10f;
 
-    public static void PrepareStep(PhysicsWorld world, BodyLink body)
+    public static void PrepareStep(BodyLink body)
     {
         Rigidbody owner = body.Owner!;
         foreach (WheelCollider w in body.Wheels)
