@@ -109,7 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             mark = PartClock.Begin(FrameCost.Scene);
             view3D = Frustum.From(projection * viewMatrix);
             pixelScale = TerrainLod.PixelScale(Raylib.GetScreenHeight(), camera.fieldOfView);
-            foreach (MeshRenderer renderer in MeshRenderer.all.items)
+            foreach (MeshRenderer renderer in FrontEndHost.MeshRenderers)
             {
                 DrawRenderer(renderer, eye, transparentPass: false);
             }
@@ -118,7 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             // After the solid scene, so the sky shades only the pixels nothing covers.
             mark = PartClock.Begin(FrameCost.Sky);
-            sky.Draw(camera, Light.sun);
+            sky.Draw(camera, FrontEndHost.Sun);
             PartClock.End(FrameCost.Sky, mark);
             mark = PartClock.Begin(FrameCost.Scene);
             DrawTransparent(eye);
@@ -232,7 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(EngineCamera camera)
     {
-        Light? sun = Light.sun;
+        Light? sun = FrontEndHost.Sun;
         Vector3 direction = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
         Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
         Rgba fog = camera.backgroundColor;

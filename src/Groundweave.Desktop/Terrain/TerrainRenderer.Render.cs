@@ -12,7 +12,7 @@ internal sealed unsafe partial class TerrainRenderer
     {
         // Whatever Raylib has batched must reach the screen before we draw with our own state.
         Rlgl.DrawRenderBatchActive();
-        Light? sun = Light.sun;
+        Light? sun = FrontEndHost.Sun;
         Vector3 sunDirection = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
         Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
         Rgba fog = camera.backgroundColor;
