@@ -59,9 +59,7 @@ public static class CarFactory
 
     /// <summary>How far the car's origin sits above its axles so that the centre of mass, which the car puts 0.3 m below the
     /// origin when it starts, lands at the tuning's height.</summary>
-    public static float OriginAboveAxles(CarStyle style) => TuningOf(style).centreHeight + CentreBelowOrigin - CarParts.LayoutOf(style).wheelRadius;
-
-    private const float CentreBelowOrigin = 0.3f;
+    public static float OriginAboveAxles(CarStyle style) => TuningOf(style).centreHeight + Car.CentreOfMassDrop - CarParts.LayoutOf(style).wheelRadius;
 
     // A tyre grips a little harder along its roll than across it.
     private const float RollingGripShare = 1.12f;
