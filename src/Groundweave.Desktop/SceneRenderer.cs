@@ -129,7 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndMode3D();
         }
 
-        if (frame % 60 == 0)
+        if (GpuRelease.IsSweepFrame(frame))
         {
             meshes.ReleaseUnused(frame);
             textures.ReleaseUnused(frame);

@@ -41,7 +41,7 @@ internal sealed unsafe partial class TreeRenderer
         Rgba fog = camera.backgroundColor;
         var frame = new TreeFrame(
             viewProjection,
-            new Vector3((float)(eye.x - anchorX), (float)(eye.y - anchorY), (float)(eye.z - anchorZ)),
+            anchor.EyeOffset(eye),
             sunDirection,
             new Vector3(sunColor.r, sunColor.g, sunColor.b),
             SceneRenderer.Ambient,

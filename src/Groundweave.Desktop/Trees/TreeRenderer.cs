@@ -16,8 +16,6 @@ namespace Groundweave.Desktop;
 /// </remarks>
 internal sealed unsafe partial class TreeRenderer : IDisposable
 {
-    private const int FramesBeforeRelease = 120;
-
     /// <summary>Longest a frame spends preparing tree kinds (uploads and painting) before leaving the rest to the next.</summary>
     private readonly Dictionary<Terrain, TreeTileState> states = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, TreeModel> modelsByPrefab = new(ReferenceEqualityComparer.Instance);
@@ -119,7 +117,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
 
         stats.tiles = shown.Count;
         Render(camera, eye, projection * view);
-        if (frame % 60 == 0)
+        if (GpuRelease.IsSweepFrame(frame))
         {
             ReleaseUnused(frame);
         }
@@ -346,7 +344,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
     {
         foreach (KeyValuePair<Terrain, TreeTileState> pair in states)
         {
-            if (frame - pair.Value.lastFrame > FramesBeforeRelease)
+            if (frame - pair.Value.lastFrame > GpuRelease.FramesUnused)
             {
                 gone.Add(pair.Key);
             }
@@ -361,7 +359,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         for (int i = models.Count - 1; i >= 0; i--)
         {
             TreeModel model = models[i];
-            if (frame - model.lastFrame > FramesBeforeRelease && !UsedByAnyTile(model))
+            if (frame - model.lastFrame > GpuRelease.FramesUnused && !UsedByAnyTile(model))
             {
                 model.Dispose();
                 models.RemoveAt(i);
