@@ -46,12 +46,13 @@ public static partial class NoiseGenerator
         int ix1 = ix0 + 1;
         int iz1 = iz0 + 1;
 
-        int h0 = hash[ix0];
-        int h1 = hash[ix1];
-        int h00 = hash[h0 + iz0];
-        int h10 = hash[h1 + iz0];
-        int h01 = hash[h0 + iz1];
-        int h11 = hash[h1 + iz1];
+        ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
+        int h0 = H(ref hash, ix0);
+        int h1 = H(ref hash, ix1);
+        int h00 = H(ref hash, h0 + iz0);
+        int h10 = H(ref hash, h1 + iz0);
+        int h01 = H(ref hash, h0 + iz1);
+        int h11 = H(ref hash, h1 + iz1);
 
         float dtx = 30f * tx * tx * (tx * (tx - 2f) + 1f);
         float dtz = 30f * tz * tz * (tz * (tz - 2f) + 1f);
