@@ -278,6 +278,22 @@ public static partial class NoiseGenerator
         return sum;
     }
 
+    // One octave into the running sum: the first as it is, the others at their amplitude.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddOctave(ref Wide sum, Wide octave, int index, float amplitude)
+    {
+        if (index == 0)
+        {
+            sum = octave;
+            return;
+        }
+
+        sum.value += octave.value * amplitude;
+        sum.dx += octave.dx * amplitude;
+        sum.dy += octave.dy * amplitude;
+        sum.dz += octave.dz * amplitude;
+    }
+
     private interface IWideKind
     {
         unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table);
@@ -303,12 +319,12 @@ public static partial class NoiseGenerator
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Value3D(x, y, z, frequency, table);
+            Value3D(x, y, z, frequency, 1, 1f, 1f, table);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
+            Value3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
     }
 
     private readonly struct SimplexValue2DWide : IWideKind
@@ -339,36 +355,36 @@ public static partial class NoiseGenerator
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex3D(x, y, z, frequency, table, gradient: false);
+            Simplex3D(x, y, z, frequency, 1, 1f, 1f, table, gradient: false);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
+            Simplex3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table, gradient: false);
     }
 
     private readonly struct Simplex3DWide : IWideKind
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex3D(x, y, z, frequency, table, gradient: true);
+            Simplex3D(x, y, z, frequency, 1, 1f, 1f, table, gradient: true);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
+            Simplex3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table, gradient: true);
     }
 
     private readonly struct Perlin2DWide : IWideKind
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Perlin2D(x, z, frequency, table);
+            Perlin2D(x, z, frequency, 1, 1f, 1f, table);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
+            Perlin2D(x, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
     }
 
     private readonly struct Perlin3DWide : IWideKind
