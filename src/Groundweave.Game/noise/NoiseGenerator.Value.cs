@@ -108,15 +108,20 @@ public static partial class NoiseGenerator
         float ty = st.GetElement(2);
         float tz = st.GetElement(3);
 
-        // The trilinear blend written as a polynomial in the three weights; integer coefficients stay exact.
+        // The trilinear blend written as a polynomial in the three weights. The coefficients are integers, exact in
+        // any order, so they share differences.
+        int ib = h100 - h000;
+        int ic = h010 - h000;
+        int ie = h110 - h010 - ib;
+        int x01 = h101 - h001;
         float a = h000;
-        float b = h100 - h000;
-        float c = h010 - h000;
+        float b = ib;
+        float c = ic;
         float d = h001 - h000;
-        float e = h110 - h010 - h100 + h000;
-        float f = h101 - h001 - h100 + h000;
-        float g = h011 - h001 - h010 + h000;
-        float h = h111 - h011 - h101 + h001 - h110 + h010 + h100 - h000;
+        float e = ie;
+        float f = x01 - ib;
+        float g = h011 - h001 - ic;
+        float h = h111 - h011 - x01 - ie;
 
         NoiseSample sample;
         sample.value = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;

@@ -85,14 +85,20 @@ public static partial class NoiseGenerator
             Vector256<float> ty = Fade(ty0);
             Vector256<float> tz = Fade(tz0);
 
+            // Integer coefficients are exact in any order, so they share differences; then converted, as the scalar
+            // function converts its own.
+            Vector256<int> ib = h100 - h000;
+            Vector256<int> ic = h010 - h000;
+            Vector256<int> ie = h110 - h010 - ib;
+            Vector256<int> x01 = h101 - h001;
             Vector256<float> a = Vector256.ConvertToSingle(h000);
-            Vector256<float> b = Vector256.ConvertToSingle(h100 - h000);
-            Vector256<float> c = Vector256.ConvertToSingle(h010 - h000);
+            Vector256<float> b = Vector256.ConvertToSingle(ib);
+            Vector256<float> c = Vector256.ConvertToSingle(ic);
             Vector256<float> d = Vector256.ConvertToSingle(h001 - h000);
-            Vector256<float> e = Vector256.ConvertToSingle(h110 - h010 - h100 + h000);
-            Vector256<float> f = Vector256.ConvertToSingle(h101 - h001 - h100 + h000);
-            Vector256<float> g = Vector256.ConvertToSingle(h011 - h001 - h010 + h000);
-            Vector256<float> h = Vector256.ConvertToSingle(h111 - h011 - h101 + h001 - h110 + h010 + h100 - h000);
+            Vector256<float> e = Vector256.ConvertToSingle(ie);
+            Vector256<float> f = Vector256.ConvertToSingle(x01 - ib);
+            Vector256<float> g = Vector256.ConvertToSingle(h011 - h001 - ic);
+            Vector256<float> h = Vector256.ConvertToSingle(h111 - h011 - x01 - ie);
 
             Vector256<float> scale = Vector256.Create(ValueScale);
             Wide sample;
