@@ -86,6 +86,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             terrain.Draw(camera, eye, projection, viewMatrix, frame);
             trees.Draw(camera, eye, projection, viewMatrix, frame);
             grass.Draw(camera, eye, projection, viewMatrix, frame);
+            DrawReport.active = true;
+            DrawReport.grassSettled = grass.nearSettled;
             foreach (MeshRenderer renderer in MeshRenderer.all.items)
             {
                 DrawRenderer(renderer, eye, transparentPass: false);

@@ -206,6 +206,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
             state.models = [];
             state.job = null;
             state.requestedVersion = -1;
+            terrain.drawnTreesVersion = -1;
             changed = true;
         }
 
@@ -226,6 +227,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
             {
                 state.build = job.Result;
                 state.models = state.jobModels;
+                terrain.drawnTreesVersion = state.requestedVersion;
                 changed = true;
             }
         }
@@ -299,6 +301,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         {
             foreach (TreeTileState state in states.Values)
             {
+                state.terrain.drawnTreesVersion = -1;
                 state.requestedVersion = -1;
                 state.flushPending = true;
                 state.build = null;
