@@ -319,7 +319,7 @@ public static partial class NoiseGenerator
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Value3D(x, y, z, frequency, 1, 1f, 1f, table);
+            Value3DOctave(x, y, z, frequency, table);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Octaves(
@@ -355,7 +355,7 @@ public static partial class NoiseGenerator
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex3D(x, y, z, frequency, 1, 1f, 1f, table, gradient: false);
+            Simplex3DOctave(x, y, z, frequency, table, gradient: false);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Octaves(
@@ -367,7 +367,7 @@ public static partial class NoiseGenerator
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex3D(x, y, z, frequency, 1, 1f, 1f, table, gradient: true);
+            Simplex3DOctave(x, y, z, frequency, table, gradient: true);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Octaves(
@@ -379,7 +379,7 @@ public static partial class NoiseGenerator
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Perlin2D(x, z, frequency, 1, 1f, 1f, table);
+            Perlin2DOctave(x, z, frequency, table);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Octaves(

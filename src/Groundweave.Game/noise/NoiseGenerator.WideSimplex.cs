@@ -95,9 +95,75 @@ public static partial class NoiseGenerator
         return part;
     }
 
+    /// <summary>Simplex3D (gradient: true) or SimplexValue3D for eight points in lanes, each lane with its own frequency.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe Wide Simplex3DOctave(
+        Vector256<float> px, Vector256<float> py, Vector256<float> pz, Vector256<float> frequency, byte* table, bool gradient)
+    {
+        Vector256<float> x = px * frequency;
+        Vector256<float> y = py * frequency;
+        Vector256<float> z = pz * frequency;
+        Vector256<float> skew = (y + (x + z)) * OneThird;
+        Cells(x + skew, out Vector256<int> ix, out Vector256<float> fx);
+        Cells(y + skew, out Vector256<int> iy, out Vector256<float> fy);
+        Cells(z + skew, out Vector256<int> iz, out Vector256<float> fz);
+
+        // The middle corners of the tetrahedron as lane masks, decided as the scalar walk decides them.
+        Vector256<int> xz = Vector256.GreaterThanOrEqual(fx, fz).AsInt32();
+        Vector256<int> xy = Vector256.GreaterThanOrEqual(fx, fy).AsInt32();
+        Vector256<int> zy = Vector256.GreaterThanOrEqual(fz, fy).AsInt32();
+        Vector256<int> ax = xz & xy;
+        Vector256<int> az = Vector256.AndNot(zy, xz);
+        Vector256<int> ay = ~(ax | az);
+        Vector256<int> bx = xz | (zy & xy);
+        Vector256<int> bz = Vector256.ConditionalSelect(xz, xy & zy, Vector256<int>.AllBitsSet);
+        Vector256<int> by = ~(bx & bz);
+
+        // Corner hashes H[(H[(H[cx AND 255] + cz) AND 255] + cy) AND 255], each level read as pairs for c and c + 1.
+        Vector256<int> mask = Vector256.Create(hashMask);
+        Vector256<int> hx = HashPairs(table, ix & mask);
+        Vector256<int> p0 = HashPairs(table, ((hx & mask) + iz) & mask);
+        Vector256<int> p1 = HashPairs(table, (((hx >> 8) & mask) + iz) & mask);
+        Vector256<int> pa = Vector256.ConditionalSelect(ax, p1, p0);
+        Vector256<int> pb = Vector256.ConditionalSelect(bx, p1, p0);
+        Vector256<int> q000 = HashPairs(table, ((p0 & mask) + iy) & mask);
+        Vector256<int> q111 = HashPairs(table, (((p1 >> 8) & mask) + iy) & mask);
+        Vector256<int> qa = HashPairs(table, ((Vector256.ConditionalSelect(az, pa >> 8, pa) & mask) + iy) & mask);
+        Vector256<int> qb = HashPairs(table, ((Vector256.ConditionalSelect(bz, pb >> 8, pb) & mask) + iy) & mask);
+
+        Vector256<int> one = Vector256<int>.One;
+        Wide sample = Simplex3DPart(x, y, z, ix, iy, iz, q000 & mask, gradient);
+        Add(ref sample, Simplex3DPart(x, y, z, ix + one, iy + one, iz + one, (q111 >> 8) & mask, gradient));
+        Add(ref sample, Simplex3DPart(
+            x, y, z, ix + (ax & one), iy + (ay & one), iz + (az & one), Vector256.ConditionalSelect(ay, qa >> 8, qa) & mask, gradient));
+        Add(ref sample, Simplex3DPart(
+            x, y, z, ix + (bx & one), iy + (by & one), iz + (bz & one), Vector256.ConditionalSelect(by, qb >> 8, qb) & mask, gradient));
+
+        sample.dx *= frequency;
+        sample.dy *= frequency;
+        sample.dz *= frequency;
+        if (gradient)
+        {
+            Vector256<float> scale = Vector256.Create(simplexScale3D);
+            sample.value *= scale;
+            sample.dx *= scale;
+            sample.dy *= scale;
+            sample.dz *= scale;
+        }
+        else
+        {
+            Vector256<float> scale = Vector256.Create(SimplexValueScale);
+            sample.value = sample.value * scale - Vector256<float>.One;
+            sample.dx *= scale;
+            sample.dy *= scale;
+            sample.dz *= scale;
+        }
+        return sample;
+    }
+
     /// <summary>
-    /// Simplex3D (gradient: true) or SimplexValue3D for eight points in lanes, each lane with its own frequency, summed over <paramref name="octaves"/> as the batch sums add them
-    /// (before they are normalised); one octave is the plain sample. The octave loop lives here for the reason given at Perlin3D.
+    /// Simplex3DOctave summed over <paramref name="octaves"/> as the batch sums add them (before they are normalised), with
+    /// the loop around the one inlined octave rather than a call per octave.
     /// </summary>
     private static unsafe Wide Simplex3D(
         Vector256<float> px, Vector256<float> py, Vector256<float> pz, Vector256<float> frequency, int octaves, float lacunarity,
@@ -107,65 +173,7 @@ public static partial class NoiseGenerator
         float amplitude = 1f;
         for (int octave = 0; ; octave++)
         {
-            Vector256<float> x = px * frequency;
-            Vector256<float> y = py * frequency;
-            Vector256<float> z = pz * frequency;
-            Vector256<float> skew = (y + (x + z)) * OneThird;
-            Cells(x + skew, out Vector256<int> ix, out Vector256<float> fx);
-            Cells(y + skew, out Vector256<int> iy, out Vector256<float> fy);
-            Cells(z + skew, out Vector256<int> iz, out Vector256<float> fz);
-
-            // The middle corners of the tetrahedron as lane masks, decided as the scalar walk decides them.
-            Vector256<int> xz = Vector256.GreaterThanOrEqual(fx, fz).AsInt32();
-            Vector256<int> xy = Vector256.GreaterThanOrEqual(fx, fy).AsInt32();
-            Vector256<int> zy = Vector256.GreaterThanOrEqual(fz, fy).AsInt32();
-            Vector256<int> ax = xz & xy;
-            Vector256<int> az = Vector256.AndNot(zy, xz);
-            Vector256<int> ay = ~(ax | az);
-            Vector256<int> bx = xz | (zy & xy);
-            Vector256<int> bz = Vector256.ConditionalSelect(xz, xy & zy, Vector256<int>.AllBitsSet);
-            Vector256<int> by = ~(bx & bz);
-
-            // Corner hashes H[(H[(H[cx AND 255] + cz) AND 255] + cy) AND 255], each level read as pairs for c and c + 1.
-            Vector256<int> mask = Vector256.Create(hashMask);
-            Vector256<int> hx = HashPairs(table, ix & mask);
-            Vector256<int> p0 = HashPairs(table, ((hx & mask) + iz) & mask);
-            Vector256<int> p1 = HashPairs(table, (((hx >> 8) & mask) + iz) & mask);
-            Vector256<int> pa = Vector256.ConditionalSelect(ax, p1, p0);
-            Vector256<int> pb = Vector256.ConditionalSelect(bx, p1, p0);
-            Vector256<int> q000 = HashPairs(table, ((p0 & mask) + iy) & mask);
-            Vector256<int> q111 = HashPairs(table, (((p1 >> 8) & mask) + iy) & mask);
-            Vector256<int> qa = HashPairs(table, ((Vector256.ConditionalSelect(az, pa >> 8, pa) & mask) + iy) & mask);
-            Vector256<int> qb = HashPairs(table, ((Vector256.ConditionalSelect(bz, pb >> 8, pb) & mask) + iy) & mask);
-
-            Vector256<int> one = Vector256<int>.One;
-            Wide sample = Simplex3DPart(x, y, z, ix, iy, iz, q000 & mask, gradient);
-            Add(ref sample, Simplex3DPart(x, y, z, ix + one, iy + one, iz + one, (q111 >> 8) & mask, gradient));
-            Add(ref sample, Simplex3DPart(
-                x, y, z, ix + (ax & one), iy + (ay & one), iz + (az & one), Vector256.ConditionalSelect(ay, qa >> 8, qa) & mask, gradient));
-            Add(ref sample, Simplex3DPart(
-                x, y, z, ix + (bx & one), iy + (by & one), iz + (bz & one), Vector256.ConditionalSelect(by, qb >> 8, qb) & mask, gradient));
-
-            sample.dx *= frequency;
-            sample.dy *= frequency;
-            sample.dz *= frequency;
-            if (gradient)
-            {
-                Vector256<float> scale = Vector256.Create(simplexScale3D);
-                sample.value *= scale;
-                sample.dx *= scale;
-                sample.dy *= scale;
-                sample.dz *= scale;
-            }
-            else
-            {
-                Vector256<float> scale = Vector256.Create(SimplexValueScale);
-                sample.value = sample.value * scale - Vector256<float>.One;
-                sample.dx *= scale;
-                sample.dy *= scale;
-                sample.dz *= scale;
-            }
-
+            Wide sample = Simplex3DOctave(px, py, pz, frequency, table, gradient);
             AddOctave(ref sum, sample, octave, amplitude);
             if (octave + 1 >= octaves)
             {
