@@ -10,7 +10,7 @@ using Transform = Groundweave.Engine.Transform;
 
 namespace Groundweave.Desktop;
 
-/// <summary>Draws the active scene from the main camera: sky, then every enabled mesh renderer, lit by the sun; see-through ones last.</summary>
+/// <summary>Draws the active scene from the main camera: every enabled mesh renderer lit by the sun, the sky behind them, see-through ones last.</summary>
 /// <remarks>Main thread, inside the engine's render call, with the window open. Nothing here allocates per frame.</remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -18,6 +18,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Fog starts at this share of the far clip distance and is full at the far clip.</summary>
     internal const float FogStart = 0.35f;
+
+    /// <summary>Meshes whose bounding sphere spans less than this many pixels' radius are not drawn.</summary>
+    private const float MinPixels = 0.5f;
 
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
@@ -34,7 +37,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int ambientLoc;
     private readonly int fogColorLoc;
     private readonly int fogRangeLoc;
+    private readonly int emissionLoc;
+    private readonly int glossLoc;
+    private float lastEmission = -1f;
+    private float lastGloss = -1f;
     private int frame;
+    private Frustum view3D;
+    private float pixelScale;
 
     public SceneRenderer()
     {
@@ -49,6 +58,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
         fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
         fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
+        emissionLoc = Raylib.GetShaderLocation(shader, "emission");
+        glossLoc = Raylib.GetShaderLocation(shader, "gloss");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -63,6 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw()
     {
         frame++;
+        UploadBudget.BeginFrame();
         EngineCamera? camera = EngineCamera.main;
         if (camera is null)
         {
@@ -70,10 +82,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        sky.Draw(camera, Light.sun);
+        SkyRenderer.Clear(camera);
         Transform view = camera.transform;
         Vec3 eye = view.position;
-        Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
+        Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, QualitySettings.render.FarClipOf(camera));
         SetFrameUniforms(camera);
 
         Raylib.BeginMode3D(PlaceholderCamera);
@@ -83,17 +95,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetMatrixProjection(projection);
             Matrix4x4 viewMatrix = RenderMatrices.View(view.rotation);
             Rlgl.SetMatrixModelView(viewMatrix);
+            long mark = PartClock.Begin(FrameCost.Terrain);
             terrain.Draw(camera, eye, projection, viewMatrix, frame);
+            PartClock.End(FrameCost.Terrain, mark);
+            mark = PartClock.Begin(FrameCost.Trees);
             trees.Draw(camera, eye, projection, viewMatrix, frame);
+            PartClock.End(FrameCost.Trees, mark);
+            mark = PartClock.Begin(FrameCost.Grass);
             grass.Draw(camera, eye, projection, viewMatrix, frame);
+            PartClock.End(FrameCost.Grass, mark);
             DrawReport.active = true;
             DrawReport.grassSettled = grass.nearSettled;
+            mark = PartClock.Begin(FrameCost.Scene);
+            view3D = Frustum.From(projection * viewMatrix);
+            pixelScale = TerrainLod.PixelScale(Raylib.GetScreenHeight(), camera.fieldOfView);
             foreach (MeshRenderer renderer in MeshRenderer.all.items)
             {
                 DrawRenderer(renderer, eye, transparentPass: false);
             }
 
+            PartClock.End(FrameCost.Scene, mark);
+
+            // After the solid scene, so the sky shades only the pixels nothing covers.
+            mark = PartClock.Begin(FrameCost.Sky);
+            sky.Draw(camera, Light.sun);
+            PartClock.End(FrameCost.Sky, mark);
+            mark = PartClock.Begin(FrameCost.Scene);
             DrawTransparent(eye);
+            PartClock.End(FrameCost.Scene, mark);
         }
         finally
         {
@@ -162,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        if (!meshes.TryGet(mesh, frame, out GpuMesh gpu))
+        if (!meshes.TryGet(mesh, frame, out GpuMesh gpu, out Vector3 centre, out float radius))
         {
             return;
         }
@@ -170,11 +199,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MaterialMap* albedo = &material.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = (surface?.color ?? Rgba.white).ToColor();
         albedo->Texture = surface?.mainTexture is { } texture ? textures.Get(texture, frame) : whiteTexture;
+        SetSurfaceUniform(emissionLoc, surface?.GetFloat(EngineMaterial.EmissionProperty) ?? 0f, ref lastEmission);
+        SetSurfaceUniform(glossLoc, surface?.GetFloat(EngineMaterial.GlossProperty) ?? 0f, ref lastGloss);
 
         // Drawn relative to the camera, so that positions far from the origin keep their precision on the GPU.
         Transform pose = renderer.transform;
-        Matrix4x4 model = RenderMatrices.Model(pose.position - eye, pose.rotation, pose.lossyScale);
+        Vec3 scale = pose.lossyScale;
+        Matrix4x4 model = RenderMatrices.Model(pose.position - eye, pose.rotation, scale);
+
+        // Outside the view the vertices would only cost the single-threaded vertex stage of a software driver: hundreds of rocks.
+        Vec3 offset = pose.rotation * new Vec3(centre.X * scale.x, centre.Y * scale.y, centre.Z * scale.z) + (pose.position - eye);
+        var at = new Vector3(offset.x, offset.y, offset.z);
+        float reach = radius * MathF.Max(MathF.Abs(scale.x), MathF.Max(MathF.Abs(scale.y), MathF.Abs(scale.z)));
+        // So would a mesh smaller than a pixel across, such as a stone a few hundred metres off.
+        if (!view3D.Intersects(at - new Vector3(reach), at + new Vector3(reach)) || reach * pixelScale < MinPixels * at.Length())
+        {
+            return;
+        }
+
         Raylib.DrawMesh(gpu, material, model);
+    }
+
+    // The shader keeps its uniforms between draws, so only a change is sent.
+    private void SetSurfaceUniform(int location, float value, ref float last)
+    {
+        if (value != last)
+        {
+            Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+            last = value;
+        }
     }
 
     private void SetFrameUniforms(EngineCamera camera)
@@ -190,7 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(
             shader,
             fogRangeLoc,
-            new Vector2(camera.farClipPlane * FogStart, camera.farClipPlane),
+            new Vector2(QualitySettings.render.FarClipOf(camera) * FogStart, QualitySettings.render.FarClipOf(camera)),
             ShaderUniformDataType.Vec2);
     }
 }

@@ -6,7 +6,6 @@ namespace Groundweave.Desktop;
 
 internal sealed unsafe partial class GrassRenderer
 {
-    private const double UploadBudgetMilliseconds = 2.0;
     private const int PatchesPerJob = 8;
     private const int FramesBeforeRelease = 120;
 
@@ -94,7 +93,7 @@ internal sealed unsafe partial class GrassRenderer
     private static int Key(Terrain terrain, TerrainData data)
     {
         Vec3 corner = terrain.GetPosition();
-        return HashCode.Combine(data.detailVersion, data.heightsVersion, terrain.detailObjectDensity, corner.x, corner.z);
+        return HashCode.Combine(data.detailVersion, data.heightsVersion, QualitySettings.render.GrassDensityOf(terrain), corner.x, corner.z);
     }
 
     /// <summary>Starts one worker for the nearest patches that hold fewer instances than their distance now shows.</summary>
@@ -197,7 +196,7 @@ internal sealed unsafe partial class GrassRenderer
         bool first = true;
         while (uploads.Count > 0)
         {
-            if (!first && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMilliseconds)
+            if (!first && !UploadBudget.available)
             {
                 break;
             }
@@ -222,6 +221,7 @@ internal sealed unsafe partial class GrassRenderer
         }
 
         stats.uploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        UploadBudget.Spend(start);
     }
 
     /// <summary>Frees patches not within reach for a while, and tiles not drawn for a while.</summary>

@@ -26,6 +26,10 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
     private readonly Dictionary<Terrain, TileRenderState> states = new(ReferenceEqualityComparer.Instance);
     private readonly List<TileRenderState> drawn = new();
+    private readonly List<int> tileMasks = new();
+    private readonly HashSet<int> warmed = new();
+    private readonly Comparison<TileRenderState> byDistance;
+    private Vec3 sortEye;
     private readonly List<Terrain> gone = new();
     private readonly Dictionary<int, PatchIndexSet> indexSets = new();
     private readonly Dictionary<int, TerrainShader> shaders = new();
@@ -49,6 +53,16 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     {
         this.skirts = skirts;
         this.triangleBudget = triangleBudget;
+        byDistance = (a, b) => CentreDistance(a).CompareTo(CentreDistance(b));
+    }
+
+    private float CentreDistance(TileRenderState state)
+    {
+        Vec3 corner = ShownCorner(state);
+        Vec3 size = state.data!.size;
+        double dx = corner.x + 0.5 * size.x - sortEye.x;
+        double dz = corner.z + 0.5 * size.z - sortEye.z;
+        return (float)(dx * dx + dz * dz);
     }
 
     /// <summary>What the last <see cref="Draw"/> drew.</summary>
@@ -94,6 +108,9 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
         if (drawn.Count > 0)
         {
+            // Nearest tile first: on hills the near ground then hides the far ground before its pixels are shaded.
+            sortEye = eye;
+            drawn.Sort(byDistance);
             Matrix4x4 viewProjection = projection * view;
             PlacePatches(eye, Frustum.From(viewProjection));
             LinkNeighbors(frame);
@@ -126,6 +143,9 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
             drawn.Add(state);
         }
     }
+
+    /// <summary>Where the tile's shown copy stands: where it was built while it stands in for a rebuild, else the tile's corner.</summary>
+    private static Vec3 ShownCorner(TileRenderState state) => state.stale ? state.shownCorner : state.terrain.GetPosition();
 
     private static bool SameCorner(Vec3 a, Vec3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
 
@@ -283,7 +303,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
             for (int p = 0; p < total; p++)
             {
                 TileRenderState state = owners[p];
-                float own = MathF.Max(state.terrain.heightmapPixelError, 0f);
+                float own = MathF.Max(QualitySettings.render.PixelErrorOf(state.terrain), 0f);
 
                 // Zero asks for full detail; where that is too much, one pixel is the floor the budget starts from.
                 float allowed = attempt == 0 ? own : MathF.Max(own, 1f) * factor;
@@ -323,12 +343,12 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
         return set;
     }
 
-    private TerrainShader Shader(int layers, bool normalMaps)
+    private TerrainShader Shader(int layers, bool normalMaps, bool secondControl)
     {
-        int key = layers * 2 + (normalMaps ? 1 : 0);
+        int key = layers * 4 + (normalMaps ? 1 : 0) + (secondControl ? 2 : 0);
         if (!shaders.TryGetValue(key, out TerrainShader? shader))
         {
-            shader = new TerrainShader(layers, normalMaps);
+            shader = new TerrainShader(layers, normalMaps, secondControl);
             shaders.Add(key, shader);
         }
 
