@@ -14,7 +14,6 @@ namespace Groundweave.Desktop;
 /// </remarks>
 internal sealed unsafe class WindowControls
 {
-    private const double TitleInterval = 0.5;
     private const double NoteSeconds = 2.5;
     private const int NoteFontSize = 20;
 
@@ -191,6 +190,8 @@ internal sealed unsafe class WindowControls
     }
 
 #if DEBUG
+    private const double TitleInterval = 0.5;
+
     private void UpdateTitle()
     {
         titleFrames++;
