@@ -18,6 +18,9 @@ public static class Program
             case "--soak-window":
                 WindowSoakRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0);
                 return;
+            case "--frames":
+                FrameRun.Run(args);
+                return;
             case "--physics":
                 PhysicsStepRun.RunBothModes();
                 return;

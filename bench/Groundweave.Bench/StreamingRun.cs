@@ -9,6 +9,7 @@ namespace Groundweave.Bench;
 internal static class StreamingRun
 {
     private const int MaxFrames = 5_000_000;
+    private const double SlowFrameMilliseconds = 4.0;
 
     public static void Run()
     {
@@ -32,9 +33,19 @@ internal static class StreamingRun
         var clock = new Stopwatch();
         do
         {
+            FrameTimings.Reset();
             clock.Restart();
             engine.Step();
-            frames.Add(clock.Elapsed.TotalMilliseconds);
+            double ms = clock.Elapsed.TotalMilliseconds;
+            frames.Add(ms);
+            if (ms > SlowFrameMilliseconds)
+            {
+                // Where a slow frame went, by the engine's own phases.
+                Console.WriteLine($"  slow frame {frames.Count}: {ms:0.00} ms (physics {FrameTimings.Milliseconds(FrameCost.Physics):0.00}, " +
+                    $"fixed steps {FrameTimings.Milliseconds(FrameCost.FixedUpdate):0.00}, update {FrameTimings.Milliseconds(FrameCost.Update):0.00}, " +
+                    $"timed routines {FrameTimings.Milliseconds(FrameCost.TimedRoutines):0.00}, end-of-frame routines {FrameTimings.Milliseconds(FrameCost.EndOfFrameRoutines):0.00}, " +
+                    $"gen-0 collections so far {GC.CollectionCount(0)})");
+            }
         }
         while (!Settled(terrain) && frames.Count < MaxFrames);
 

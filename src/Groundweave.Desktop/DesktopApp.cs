@@ -16,7 +16,7 @@ public static class DesktopApp
     public static int Run(DesktopRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
         if (options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -37,8 +37,9 @@ public static class DesktopApp
             Raylib.SetExitKey(KeyboardKey.Null);
             using GameEngine engine = GameEngine.Create(new EngineOptions
             {
-                Input = new RaylibInput(),
+                Input = options.Input ?? new RaylibInput(),
                 SettingsPath = options.SettingsPath,
+                RandomSeed = options.RandomSeed,
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
@@ -48,7 +49,9 @@ public static class DesktopApp
             engine.Render = () =>
             {
                 renderer.Draw();
+                long mark = PartClock.Begin(FrameCost.Ui);
                 widgets.Draw();
+                PartClock.End(FrameCost.Ui, mark);
                 sound.Update();
             };
             (options.RegisterScenes ?? GameScenes.Register)(engine);
@@ -83,7 +86,7 @@ public static class DesktopApp
             }
 
             long now = Stopwatch.GetTimestamp();
-            float delta = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            float delta = options.FrameTime ?? (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -96,8 +99,16 @@ public static class DesktopApp
             {
                 SaveScreenshot(path);
             }
+            else if (options.ScreenshotNow?.Invoke() is string shot)
+            {
+                SaveScreenshot(shot);
+            }
 
+            long present = FrameTimings.Begin();
             Raylib.EndDrawing();
+            FrameTimings.End(FrameCost.Present, present);
+            PartClock.EndFrame();
+            options.AfterFrame?.Invoke();
             if (lastFrame)
             {
                 break;

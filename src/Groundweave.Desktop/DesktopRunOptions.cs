@@ -27,6 +27,24 @@ public sealed class DesktopRunOptions
     /// <summary>A stored-settings file instead of the one in the user's config folder.</summary>
     public string? SettingsPath { get; init; }
 
+    /// <summary>Input from a script instead of the window's devices; for benchmarks and tests.</summary>
+    public IInputBackend? Input { get; init; }
+
+    /// <summary>Called after every frame has been shown, with its <see cref="FrameTimings"/> complete; for frame benchmarks.</summary>
+    public Action? AfterFrame { get; init; }
+
+    /// <summary>Asked before every frame is shown; a path saves that frame there. For pictures taken along a scripted route.</summary>
+    public Func<string?>? ScreenshotNow { get; init; }
+
+    /// <summary>Seconds every frame advances the game by, whatever the wall clock says; null follows the clock. For reproducible runs.</summary>
+    public float? FrameTime { get; init; }
+
+    /// <summary>Seeds the engine's random numbers, so a random world is the same world at every run.</summary>
+    public int? RandomSeed { get; init; }
+
+    /// <summary>Smooths edges with 4× multisampling; on software GL it costs about a quarter of the frame.</summary>
+    public bool Msaa { get; init; } = true;
+
     /// <summary>Waits for the display's refresh between frames.</summary>
     public bool VSync { get; init; } = true;
 }

@@ -63,6 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw()
     {
         frame++;
+        UploadBudget.BeginFrame();
         EngineCamera? camera = EngineCamera.main;
         if (camera is null)
         {
@@ -70,7 +71,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        long mark = PartClock.Begin(FrameCost.Sky);
         sky.Draw(camera, Light.sun);
+        PartClock.End(FrameCost.Sky, mark);
         Transform view = camera.transform;
         Vec3 eye = view.position;
         Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
@@ -83,15 +86,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetMatrixProjection(projection);
             Matrix4x4 viewMatrix = RenderMatrices.View(view.rotation);
             Rlgl.SetMatrixModelView(viewMatrix);
+            mark = PartClock.Begin(FrameCost.Terrain);
             terrain.Draw(camera, eye, projection, viewMatrix, frame);
+            PartClock.End(FrameCost.Terrain, mark);
+            mark = PartClock.Begin(FrameCost.Trees);
             trees.Draw(camera, eye, projection, viewMatrix, frame);
+            PartClock.End(FrameCost.Trees, mark);
+            mark = PartClock.Begin(FrameCost.Grass);
             grass.Draw(camera, eye, projection, viewMatrix, frame);
+            PartClock.End(FrameCost.Grass, mark);
+            mark = PartClock.Begin(FrameCost.Scene);
             foreach (MeshRenderer renderer in MeshRenderer.all.items)
             {
                 DrawRenderer(renderer, eye, transparentPass: false);
             }
 
             DrawTransparent(eye);
+            PartClock.End(FrameCost.Scene, mark);
         }
         finally
         {

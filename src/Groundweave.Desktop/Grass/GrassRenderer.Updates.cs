@@ -6,7 +6,6 @@ namespace Groundweave.Desktop;
 
 internal sealed unsafe partial class GrassRenderer
 {
-    private const double UploadBudgetMilliseconds = 2.0;
     private const int PatchesPerJob = 8;
     private const int FramesBeforeRelease = 120;
 
@@ -192,7 +191,7 @@ internal sealed unsafe partial class GrassRenderer
         bool first = true;
         while (uploads.Count > 0)
         {
-            if (!first && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMilliseconds)
+            if (!first && !UploadBudget.available)
             {
                 break;
             }
@@ -217,6 +216,7 @@ internal sealed unsafe partial class GrassRenderer
         }
 
         stats.uploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        UploadBudget.Spend(start);
     }
 
     /// <summary>Frees patches not within reach for a while, and tiles not drawn for a while.</summary>

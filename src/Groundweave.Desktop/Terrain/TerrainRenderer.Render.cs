@@ -25,8 +25,14 @@ internal sealed unsafe partial class TerrainRenderer
             new Vector3(fog.r, fog.g, fog.b),
             new Vector2(camera.farClipPlane * SceneRenderer.FogStart, camera.farClipPlane));
 
+        foreach (TileRenderState state in drawn)
+        {
+            WarmVariants(state, frame);
+        }
+
         // Normal maps only change what a pixel shows close up, and they double the texture reads; beyond a short
-        // distance the patches take the same layer mix without them.
+        // distance the patches take the same layer mix without them. Within a band, the patches of a tile are drawn in
+        // groups that show the same layers, each with a shader that reads only those.
         int highestUnit = 0;
         for (int band = (int)Band.Detail; band <= (int)Band.Splat; band++)
         {
@@ -48,26 +54,31 @@ internal sealed unsafe partial class TerrainRenderer
                     continue;
                 }
 
-                if (!AnyPatch(state, tileBand, normalMaps))
+                int all = count == 0 ? 1 : (1 << count) - 1;
+                CollectMasks(state, tileBand, normalMaps, all);
+                foreach (int mask in tileMasks)
                 {
-                    continue;
-                }
+                    TerrainShader shader = Shader(BitOperations.PopCount((uint)mask), tileBand == Band.Detail, count > 4);
+                    if (shader != current)
+                    {
+                        current = shader;
+                        shader.Begin();
+                    }
 
-                TerrainShader shader = Shader(Math.Max(count, 1), tileBand == Band.Detail);
-                if (shader != current)
-                {
-                    current = shader;
-                    shader.Begin();
-                    frame.Apply(shader);
-                }
+                    if (shader.frameApplied != frameNumber)
+                    {
+                        shader.frameApplied = frameNumber;
+                        frame.Apply(shader);
+                    }
 
-                BindTile(shader, state);
-                highestUnit = Math.Max(highestUnit, BindLayers(shader, layers, count, state.terrain.GetPosition()));
-                DrawPatches(state, tileBand, normalMaps);
+                    BindTile(shader, state);
+                    highestUnit = Math.Max(highestUnit, BindLayers(shader, layers, count, mask, state.terrain.GetPosition()));
+                    DrawPatches(state, tileBand, normalMaps, mask, all);
+                }
             }
         }
 
-        TerrainShader baseShader = Shader(0, false);
+        TerrainShader baseShader = Shader(0, false, false);
         bool begun = false;
         foreach (TileRenderState state in drawn)
         {
@@ -84,7 +95,7 @@ internal sealed unsafe partial class TerrainRenderer
             }
 
             BindTile(baseShader, state);
-            DrawPatches(state, Band.Base, false);
+            DrawPatches(state, Band.Base, false, 0, 0);
         }
 
         Rlgl.DisableVertexArray();
@@ -96,6 +107,51 @@ internal sealed unsafe partial class TerrainRenderer
 
         Rlgl.DisableShader();
         stats.tiles = drawn.Count;
+    }
+
+    /// <summary>Compiles every shader a tile of this layer count can ask for, and has the driver build each for the real draw state, in one go.</summary>
+    /// <remarks>
+    /// A software driver builds a shader's code at its first draw, which made a hitch of tens of milliseconds each time a patch
+    /// first showed a new set of layers. Done for the first tile of each layer count, so it falls in the first pass of a scene,
+    /// while the loading cover is still up. A zero view-projection collapses every vertex, so these draws show nothing.
+    /// </remarks>
+    private void WarmVariants(TileRenderState state, in FrameLighting frame)
+    {
+        TerrainLayer[] layers = state.data!.terrainLayers;
+        int count = Math.Min(layers.Length, SurfaceSnapshot.MaxLayers);
+        bool normalMaps = false;
+        for (int i = 0; i < count; i++)
+        {
+            normalMaps |= layers[i].normalMapTexture is not null;
+        }
+
+        if (!warmed.Add(count * 2 + (normalMaps ? 1 : 0)) || state.buffers is not { Length: > 0 } buffers)
+        {
+            return;
+        }
+
+        FrameLighting hidden = frame with { viewProjection = default };
+        PatchIndexSet indices = IndexSet(state.mesh!.layout);
+        Rlgl.EnableVertexArray(buffers[0].vao);
+        for (int slots = 0; slots <= Math.Max(count, 1); slots++)
+        {
+            for (int withNormals = 0; withNormals <= (normalMaps && slots > 0 ? 1 : 0); withNormals++)
+            {
+                TerrainShader shader = slots == 0 ? Shader(0, false, false) : Shader(slots, withNormals == 1, count > 4);
+                shader.Begin();
+                hidden.Apply(shader);
+                shader.frameApplied = -1;
+                BindTile(shader, state);
+                if (slots > 0)
+                {
+                    BindLayers(shader, layers, count, (1 << slots) - 1, state.terrain.GetPosition());
+                }
+
+                indices.Draw(state.mesh!.layout.levelCount - 1, 0);
+            }
+        }
+
+        Rlgl.DisableShader();
     }
 
     /// <summary>The distance bands of the near patches: with normal maps, without them, and the base map beyond.</summary>
@@ -135,6 +191,40 @@ internal sealed unsafe partial class TerrainRenderer
         return false;
     }
 
+    /// <summary>Reads every layer in every patch, as before the per-patch layer sets; for measuring what they save.</summary>
+    internal static bool everyLayer;
+
+    /// <summary>The layers patch <paramref name="k"/> of the tile shows; every layer where the surface gave no grid.</summary>
+    private static int PatchMask(TileRenderState state, int k, int all)
+    {
+        if (everyLayer)
+        {
+            return all;
+        }
+
+        int mask = state.patchLayers is { } masks && k < masks.Length ? masks[k] & all : all;
+        return mask == 0 ? all : mask;
+    }
+
+    /// <summary>Fills <see cref="tileMasks"/> with the distinct layer sets of the tile's visible patches in the band.</summary>
+    private void CollectMasks(TileRenderState state, Band band, bool normalMaps, int all)
+    {
+        tileMasks.Clear();
+        int patches = state.mesh!.layout.patchCount;
+        for (int k = 0; k < patches; k++)
+        {
+            int p = state.firstPatch + k;
+            if (visible[p] && InBand(state, p, band, normalMaps))
+            {
+                int mask = PatchMask(state, k, all);
+                if (!tileMasks.Contains(mask))
+                {
+                    tileMasks.Add(mask);
+                }
+            }
+        }
+    }
+
     private static void BindTile(TerrainShader shader, TileRenderState state)
     {
         var offset = new Vector3(state.offset.x, state.offset.y, state.offset.z);
@@ -154,36 +244,57 @@ internal sealed unsafe partial class TerrainRenderer
     private static Vector4 TexelCentres(int resolution) =>
         new((resolution - 1f) / resolution, (resolution - 1f) / resolution, 0.5f / resolution, 0.5f / resolution);
 
+    /// <summary>Binds the layers of <paramref name="mask"/> to the shader's slots, in layer order, with their tiling and control channel.</summary>
     /// <returns>The highest texture unit bound.</returns>
-    private int BindLayers(TerrainShader shader, TerrainLayer[] layers, int count, Vec3 origin)
+    private int BindLayers(TerrainShader shader, TerrainLayer[] layers, int count, int mask, Vec3 origin)
     {
         Span<Vector4> tiling = stackalloc Vector4[SurfaceSnapshot.MaxLayers];
         Span<float> normalScale = stackalloc float[SurfaceSnapshot.MaxLayers];
+        Span<Vector4> select0 = stackalloc Vector4[SurfaceSnapshot.MaxLayers];
+        Span<Vector4> select1 = stackalloc Vector4[SurfaceSnapshot.MaxLayers];
         int highest = TerrainShader.BaseMapUnit;
-        for (int i = 0; i < shader.layers; i++)
+        int slot = 0;
+        for (int i = 0; i < SurfaceSnapshot.MaxLayers && slot < shader.layers; i++)
         {
+            if ((mask & (1 << i)) == 0)
+            {
+                continue;
+            }
+
             TerrainLayer? layer = i < count ? layers[i] : null;
             uint diffuse = layer?.diffuseTexture is { } d ? layerTextures.Get(d, frameNumber) : layerTextures.white;
-            Bind(TerrainShader.FirstLayerUnit + i, diffuse);
-            highest = Math.Max(highest, TerrainShader.FirstLayerUnit + i);
+            Bind(TerrainShader.FirstLayerUnit + slot, diffuse);
+            highest = Math.Max(highest, TerrainShader.FirstLayerUnit + slot);
             if (shader.normalMaps)
             {
                 uint normal = layer?.normalMapTexture is { } n ? layerTextures.Get(n, frameNumber) : layerTextures.flatNormal;
-                Bind(shader.NormalUnit(i), normal);
-                highest = Math.Max(highest, shader.NormalUnit(i));
+                Bind(shader.NormalUnit(slot), normal);
+                highest = Math.Max(highest, shader.NormalUnit(slot));
             }
 
             if (layer is not null)
             {
                 Tiling(layer, origin, out Vec2 scale, out Vec2 phase);
-                tiling[i] = new Vector4(scale.x, scale.y, phase.x, phase.y);
-                normalScale[i] = layer.normalScale;
+                tiling[slot] = new Vector4(scale.x, scale.y, phase.x, phase.y);
+                normalScale[slot] = layer.normalScale;
             }
+
+            select0[slot] = i < 4 ? Channel(i) : Vector4.Zero;
+            select1[slot] = i >= 4 ? Channel(i - 4) : Vector4.Zero;
+            slot++;
         }
 
-        shader.SetLayers(tiling[..shader.layers], normalScale[..shader.layers]);
+        shader.SetLayers(tiling[..shader.layers], normalScale[..shader.layers], select0[..shader.layers], select1[..shader.layers]);
         return highest;
     }
+
+    private static Vector4 Channel(int c) => c switch
+    {
+        0 => Vector4.UnitX,
+        1 => Vector4.UnitY,
+        2 => Vector4.UnitZ,
+        _ => Vector4.UnitW,
+    };
 
     private static void Bind(int unit, uint texture)
     {
@@ -191,14 +302,15 @@ internal sealed unsafe partial class TerrainRenderer
         Rlgl.EnableTexture(texture);
     }
 
-    private void DrawPatches(TileRenderState state, Band band, bool normalMaps)
+    /// <param name="mask">Draws only the patches that show these layers; with <paramref name="all"/> 0, every patch of the band.</param>
+    private void DrawPatches(TileRenderState state, Band band, bool normalMaps, int mask, int all)
     {
         TileMesh mesh = state.mesh!;
         PatchIndexSet indices = IndexSet(mesh.layout);
         for (int k = 0; k < mesh.layout.patchCount; k++)
         {
             int p = state.firstPatch + k;
-            if (!visible[p] || !InBand(state, p, band, normalMaps))
+            if (!visible[p] || !InBand(state, p, band, normalMaps) || (all != 0 && PatchMask(state, k, all) != mask))
             {
                 continue;
             }

@@ -8,7 +8,6 @@ namespace Groundweave.Desktop;
 
 internal sealed unsafe partial class TerrainRenderer
 {
-    private const double UploadBudgetMilliseconds = 2.0;
     private const int PooledBuffersPerSize = 256;
 
     private readonly Queue<TileRenderState> uploads = new();
@@ -204,7 +203,7 @@ internal sealed unsafe partial class TerrainRenderer
         bool first = true;
         while (uploads.Count > 0)
         {
-            if (!first && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMilliseconds)
+            if (!first && !UploadBudget.available)
             {
                 break;
             }
@@ -219,6 +218,7 @@ internal sealed unsafe partial class TerrainRenderer
         }
 
         stats.uploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        UploadBudget.Spend(start);
     }
 
     /// <summary>One upload of a staged build; true when the build is complete and now shown.</summary>
@@ -290,7 +290,10 @@ internal sealed unsafe partial class TerrainRenderer
             state.control1 = state.stagingControl1;
             state.baseMap = state.stagingBaseMap;
             state.hasSurface = true;
+            state.layerCells = build.surface.layerCells;
         }
+
+        state.patchLayers = PatchLayerMasks.For(state.mesh?.layout, state.layerCells, state.patchLayers);
 
         state.staging = null;
         state.stagingBuffers = null;
@@ -324,6 +327,8 @@ internal sealed unsafe partial class TerrainRenderer
         state.mesh = null;
         state.buffers = null;
         state.hasSurface = false;
+        state.patchLayers = null;
+        state.layerCells = null;
         state.control0 = state.control1 = state.baseMap = 0;
         state.stagingControl0 = state.stagingControl1 = state.stagingBaseMap = 0;
         state.staging = null;

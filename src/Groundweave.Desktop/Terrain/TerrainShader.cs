@@ -21,18 +21,20 @@ internal sealed unsafe class TerrainShader : IDisposable
     private readonly int baseFade;
     private readonly int layerTiling;
     private readonly int layerNormalScale;
+    private readonly int layerSelect0;
+    private readonly int layerSelect1;
     private readonly int sunDirection;
     private readonly int sunColor;
     private readonly int ambientColor;
     private readonly int fogColor;
     private readonly int fogRange;
 
-    /// <summary>A splat shader for <paramref name="layers"/> layers, or the base-map shader when it is 0.</summary>
-    public TerrainShader(int layers, bool normalMaps)
+    /// <summary>A splat shader for <paramref name="layers"/> layer slots, or the base-map shader when it is 0.</summary>
+    public TerrainShader(int layers, bool normalMaps, bool secondControl)
     {
         this.layers = layers;
         this.normalMaps = normalMaps && layers > 0;
-        string fragment = layers == 0 ? TerrainShaders.BaseFragment : TerrainShaders.SplatFragment(layers, this.normalMaps);
+        string fragment = layers == 0 ? TerrainShaders.BaseFragment : TerrainShaders.SplatFragment(layers, this.normalMaps, secondControl);
         shader = Raylib.LoadShaderFromMemory(TerrainShaders.Vertex, fragment);
         if (!Raylib.IsShaderValid(shader))
         {
@@ -51,6 +53,8 @@ internal sealed unsafe class TerrainShader : IDisposable
         baseFade = Location("baseFade");
         layerTiling = Location("layerTiling");
         layerNormalScale = Location("layerNormalScale");
+        layerSelect0 = Location("layerSelect0");
+        layerSelect1 = Location("layerSelect1");
         sunDirection = Location("sunDirection");
         sunColor = Location("sunColor");
         ambientColor = Location("ambientColor");
@@ -70,7 +74,10 @@ internal sealed unsafe class TerrainShader : IDisposable
         Rlgl.DisableShader();
     }
 
-    /// <summary>Layers mixed; 0 for the base-map shader.</summary>
+    /// <summary>The frame whose lighting was last set on this shader, so a frame sets it once however often the shader is bound.</summary>
+    public int frameApplied = -1;
+
+    /// <summary>Layer slots mixed; 0 for the base-map shader.</summary>
     public int layers { get; }
 
     public bool normalMaps { get; }
@@ -98,7 +105,8 @@ internal sealed unsafe class TerrainShader : IDisposable
         SetVec2(baseFade, fade);
     }
 
-    public void SetLayers(ReadOnlySpan<Vector4> tiling, ReadOnlySpan<float> normalScale)
+    /// <param name="select0">Per slot, the weights of the first control map's channels that make its layer's weight (one of them 1).</param>
+    public void SetLayers(ReadOnlySpan<Vector4> tiling, ReadOnlySpan<float> normalScale, ReadOnlySpan<Vector4> select0, ReadOnlySpan<Vector4> select1)
     {
         if (layers == 0)
         {
@@ -113,6 +121,16 @@ internal sealed unsafe class TerrainShader : IDisposable
         fixed (float* n = normalScale)
         {
             Rlgl.SetUniform(layerNormalScale, n, (int)ShaderUniformDataType.Float, layers);
+        }
+
+        fixed (Vector4* a = select0)
+        {
+            Rlgl.SetUniform(layerSelect0, a, (int)ShaderUniformDataType.Vec4, layers);
+        }
+
+        fixed (Vector4* b = select1)
+        {
+            Rlgl.SetUniform(layerSelect1, b, (int)ShaderUniformDataType.Vec4, layers);
         }
     }
 

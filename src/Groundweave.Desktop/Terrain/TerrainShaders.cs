@@ -76,17 +76,24 @@ internal static class TerrainShaders
         }
         """;
 
-    /// <summary>The splat mix of <paramref name="layers"/> (1–8) layers, reading their normal maps when <paramref name="normalMaps"/>.</summary>
-    public static string SplatFragment(int layers, bool normalMaps)
+    /// <summary>The splat mix of <paramref name="slots"/> (1–8) layers, reading their normal maps when <paramref name="normalMaps"/>.</summary>
+    /// <remarks>
+    /// A slot is one layer the patches drawn with it actually show: its weight is picked out of the control maps by
+    /// <c>layerSelect</c>, so layers whose weight is zero over a whole patch cost no texture reads there. Reads the second
+    /// control map only when <paramref name="secondControl"/> (a tile with more than four layers).
+    /// </remarks>
+    public static string SplatFragment(int slots, bool normalMaps, bool secondControl)
     {
         var s = new StringBuilder(Common);
         s.AppendLine("uniform sampler2D control0;");
         s.AppendLine("uniform sampler2D control1;");
         s.AppendLine("uniform vec4 controlTransform;");
         s.AppendLine("uniform vec2 baseFade;");
-        s.AppendLine($"uniform vec4 layerTiling[{layers}];");
-        s.AppendLine($"uniform float layerNormalScale[{layers}];");
-        for (int i = 0; i < layers; i++)
+        s.AppendLine($"uniform vec4 layerTiling[{slots}];");
+        s.AppendLine($"uniform float layerNormalScale[{slots}];");
+        s.AppendLine($"uniform vec4 layerSelect0[{slots}];");
+        s.AppendLine($"uniform vec4 layerSelect1[{slots}];");
+        for (int i = 0; i < slots; i++)
         {
             s.AppendLine($"uniform sampler2D diffuse{i};");
             if (normalMaps)
@@ -99,22 +106,23 @@ internal static class TerrainShaders
         s.AppendLine("{");
         s.AppendLine("    vec2 controlUv = fragUv * controlTransform.xy + controlTransform.zw;");
         s.AppendLine("    vec4 c0 = texture(control0, controlUv);");
-        s.AppendLine(layers > 4 ? "    vec4 c1 = texture(control1, controlUv);" : "    vec4 c1 = vec4(0.0);");
-        s.AppendLine("    float w[8] = float[8](c0.r, c0.g, c0.b, c0.a, c1.r, c1.g, c1.b, c1.a);");
+        s.AppendLine(secondControl ? "    vec4 c1 = texture(control1, controlUv);" : "    vec4 c1 = vec4(0.0);");
         s.AppendLine("    vec3 albedo = vec3(0.0);");
         s.AppendLine("    vec3 bump = vec3(0.0);");
         s.AppendLine("    float total = 0.0;");
+        s.AppendLine("    float w;");
         s.AppendLine("    vec2 uv;");
-        for (int i = 0; i < layers; i++)
+        for (int i = 0; i < slots; i++)
         {
+            s.AppendLine($"    w = dot(c0, layerSelect0[{i}]) + dot(c1, layerSelect1[{i}]);");
             s.AppendLine($"    uv = fragLocal.xz * layerTiling[{i}].xy + layerTiling[{i}].zw;");
-            s.AppendLine($"    albedo += w[{i}] * texture(diffuse{i}, uv).rgb;");
+            s.AppendLine($"    albedo += w * texture(diffuse{i}, uv).rgb;");
             if (normalMaps)
             {
-                s.AppendLine($"    bump += w[{i}] * ((texture(normal{i}, uv).xyz * 2.0 - 1.0) * vec3(layerNormalScale[{i}], layerNormalScale[{i}], 1.0));");
+                s.AppendLine($"    bump += w * ((texture(normal{i}, uv).xyz * 2.0 - 1.0) * vec3(layerNormalScale[{i}], layerNormalScale[{i}], 1.0));");
             }
 
-            s.AppendLine($"    total += w[{i}];");
+            s.AppendLine("    total += w;");
         }
 
         s.AppendLine("""

@@ -19,6 +19,10 @@ internal sealed class TileRenderState(Terrain terrain)
     public uint control0, control1, baseMap;
     public bool hasSurface;
 
+    /// <summary>Per patch of <see cref="mesh"/>, the layers it shows (bit per layer), from the shown surface; null shows every layer.</summary>
+    public int[]? patchLayers;
+    public byte[]? layerCells;
+
     /// <summary>The flush a shown build answered; a finished build waits for a newer one.</summary>
     public int consumedFlush;
 

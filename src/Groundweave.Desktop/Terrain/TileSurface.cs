@@ -9,6 +9,12 @@ internal sealed class TileSurface
     public required byte[] control0;
     public required byte[] control1;
 
+    /// <summary>Cells per side of <see cref="layerCells"/>.</summary>
+    public const int LayerGrid = 16;
+
+    /// <summary>Per cell of a <see cref="LayerGrid"/>² grid over the tile (row 0 at −z), a bit for every layer whose control weight is above zero anywhere the cell's pixels can sample.</summary>
+    public required byte[] layerCells;
+
     public required int baseMapResolution;
 
     /// <summary>The composite's RGBA8 levels one after another, each half the size of the one before, down to 1×1.</summary>

@@ -18,6 +18,7 @@ internal static class TileSurfaceBuilder
             }
         }
 
+        byte[] layerCells = LayerCells(control0, control1, res, layers);
         int baseRes = s.baseMapResolution;
         int mips = System.Numerics.BitOperations.Log2((uint)baseRes) + 1;
         var baseMap = new byte[MipChainBytes(baseRes, mips)];
@@ -28,10 +29,53 @@ internal static class TileSurfaceBuilder
             controlResolution = res,
             control0 = control0,
             control1 = control1,
+            layerCells = layerCells,
             baseMapResolution = baseRes,
             baseMap = baseMap,
             baseMapMips = mips,
         };
+    }
+
+    /// <summary>Which layers each cell of the layer grid shows: any texel the cell's bilinear control reads touch, one texel to spare.</summary>
+    internal static byte[] LayerCells(byte[] control0, byte[] control1, int res, int layers)
+    {
+        const int grid = TileSurface.LayerGrid;
+        var cells = new byte[grid * grid];
+        for (int cz = 0; cz < grid; cz++)
+        {
+            (int z0, int z1) = TexelRange(cz, grid, res);
+            for (int cx = 0; cx < grid; cx++)
+            {
+                (int x0, int x1) = TexelRange(cx, grid, res);
+                int mask = 0;
+                for (int z = z0; z <= z1; z++)
+                {
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int o = (z * res + x) * 4;
+                        for (int layer = 0; layer < layers; layer++)
+                        {
+                            if ((layer < 4 ? control0 : control1)[o + (layer & 3)] != 0)
+                            {
+                                mask |= 1 << layer;
+                            }
+                        }
+                    }
+                }
+
+                cells[cz * grid + cx] = (byte)mask;
+            }
+        }
+
+        return cells;
+    }
+
+    /// <summary>Control texels under cell <paramref name="cell"/> of <paramref name="grid"/>: texel centres sit at uv·(res − 1).</summary>
+    private static (int first, int last) TexelRange(int cell, int grid, int res)
+    {
+        int first = (int)MathF.Floor(cell * (res - 1f) / grid) - 1;
+        int last = (int)MathF.Ceiling((cell + 1) * (res - 1f) / grid) + 1;
+        return (Math.Max(first, 0), Math.Min(last, res - 1));
     }
 
     /// <summary>Top level of the base map: per texel, the layers' colours weighted by the alphamap, each read at the texel's footprint.</summary>

@@ -19,8 +19,6 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
     private const int FramesBeforeRelease = 120;
 
     /// <summary>Longest a frame spends preparing tree kinds (uploads and painting) before leaving the rest to the next.</summary>
-    private const double PrepareBudgetMilliseconds = 2.0;
-
     private readonly Dictionary<Terrain, TreeTileState> states = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, TreeModel> modelsByPrefab = new(ReferenceEqualityComparer.Instance);
     private readonly List<TreeModel> models = new();
@@ -314,6 +312,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
     private void PrepareModels(in Matrix4x4 projection, in Matrix4x4 view, int frame)
     {
         long start = Stopwatch.GetTimestamp();
+        int prepared = 0;
         foreach (TreeModel model in models)
         {
             if (model.ready || model.extent is null)
@@ -321,10 +320,12 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
                 continue;
             }
 
-            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > PrepareBudgetMilliseconds)
+            if (prepared > 0 && !UploadBudget.available)
             {
                 break;
             }
+
+            prepared++;
 
             Rlgl.DrawRenderBatchActive();
             model.Prepare(paintParts, quadVbo, attributes);
@@ -334,6 +335,8 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
             Rlgl.SetMatrixModelView(view);
             model.lastFrame = frame;
         }
+
+        UploadBudget.Spend(start);
     }
 
     private void ReleaseUnused(int frame)

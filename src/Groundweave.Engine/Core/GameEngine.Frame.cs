@@ -27,19 +27,23 @@ public sealed partial class GameEngine
             throw new InvalidOperationException("This engine is not the current one.");
         }
 
+        long frameStart = FrameTimings.Begin();
         time.BeginFrame(realDeltaSeconds);
 
         phase = FramePhase.Input;
         input.Poll(time.unscaledDeltaTime);
         WidgetInput.Process(this);
+        long mark = FrameTimings.End(FrameCost.Input, frameStart);
 
         phase = FramePhase.FixedSteps;
         RunPendingStarts();
         RunFixedSteps();
+        mark = FrameTimings.End(FrameCost.FixedUpdate, mark);
 
         phase = FramePhase.Update;
         RunPendingStarts();
         DispatchUpdate();
+        mark = FrameTimings.End(FrameCost.Update, mark);
 
         phase = FramePhase.TimedRoutines;
         Routines.Resume(FramePhase.TimedRoutines);
@@ -56,14 +60,19 @@ public sealed partial class GameEngine
             }
         }
 
+        mark = FrameTimings.End(FrameCost.TimedRoutines, mark);
+
         phase = FramePhase.Render;
         if (Render is not null)
         {
             Guard("Render", Render);
         }
 
+        mark = FrameTimings.End(FrameCost.Render, mark);
+
         phase = FramePhase.EndOfFrame;
         Routines.Resume(FramePhase.EndOfFrame);
+        FrameTimings.End(FrameCost.EndOfFrameRoutines, mark);
 
         phase = FramePhase.Cleanup;
         ProcessDestroys();
@@ -72,6 +81,8 @@ public sealed partial class GameEngine
         {
             RunQuit();
         }
+
+        FrameTimings.End(FrameCost.Step, frameStart);
     }
 
     private void RunFixedSteps()
@@ -94,6 +105,7 @@ public sealed partial class GameEngine
             try
             {
                 DispatchFixedUpdate();
+                long physicsStart = FrameTimings.Begin();
                 foreach (IEngineSubsystem subsystem in subsystemOrder)
                 {
                     try
@@ -105,6 +117,8 @@ public sealed partial class GameEngine
                         Log.Exception(e, subsystem.GetType().Name);
                     }
                 }
+
+                FrameTimings.End(FrameCost.Physics, physicsStart);
 
                 fixedStepCount++;
                 Routines.Resume(FramePhase.FixedSteps);

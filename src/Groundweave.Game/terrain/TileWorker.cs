@@ -40,17 +40,22 @@ internal sealed class TileWorker
     /// <summary>Whether the stage ran to its end without throwing and without a stop request.</summary>
     public bool succeeded => isDone && error is null && !stopped;
 
-    /// <summary>Starts <paramref name="body"/> on a new background thread.</summary>
+    /// <summary>Starts <paramref name="body"/> on a background thread of its own, without waiting for a thread to start.</summary>
+    /// <remarks>
+    /// NOTE: starting a thread waits until the system has scheduled it, which on a busy machine took the main thread 1–36 ms
+    /// per stage. So a thread is always started ahead and parked: a stage takes the parked one, and that thread, before it
+    /// runs the stage, starts and parks its successor, so the wait falls on a worker. Each stage still ends its own thread.
+    /// </remarks>
     public static TileWorker Start(string stage, Action<CancellationToken> body)
     {
-        TileWorker? worker = null;
-        var thread = new Thread(() => worker!.Run(body))
+        ParkedThread runner = ParkedThread.Take();
+        runner.thread.Name = "Groundweave " + stage;
+        var worker = new TileWorker(stage, runner.thread);
+        runner.Run(() =>
         {
-            IsBackground = true,
-            Name = "Groundweave " + stage,
-        };
-        worker = new TileWorker(stage, thread);
-        thread.Start();
+            ParkedThread.Refill();
+            worker.Run(body);
+        });
         return worker;
     }
 
@@ -84,6 +89,69 @@ internal sealed class TileWorker
         finally
         {
             Volatile.Write(ref done, 1);
+        }
+    }
+
+    /// <summary>A started background thread waiting for the one piece of work it will run before it ends.</summary>
+    private sealed class ParkedThread
+    {
+        private static readonly object gate = new();
+        private static ParkedThread? next;
+        private readonly ManualResetEventSlim go = new();
+        private Action? work;
+
+        private ParkedThread()
+        {
+            thread = new Thread(Wait) { IsBackground = true };
+        }
+
+        public Thread thread { get; }
+
+        /// <summary>The parked thread, or a new one started now when none is parked (the first stage of a process).</summary>
+        public static ParkedThread Take()
+        {
+            lock (gate)
+            {
+                ParkedThread? parked = next;
+                next = null;
+                return parked ?? StartNew();
+            }
+        }
+
+        /// <summary>Parks a new thread for the next stage unless one is parked already; called on a worker.</summary>
+        public static void Refill()
+        {
+            ParkedThread fresh;
+            lock (gate)
+            {
+                if (next is not null)
+                {
+                    return;
+                }
+
+                fresh = StartNew();
+                next = fresh;
+            }
+        }
+
+        public void Run(Action action)
+        {
+            work = action;
+            go.Set();
+        }
+
+        private static ParkedThread StartNew()
+        {
+            var parked = new ParkedThread();
+            parked.thread.Start();
+            return parked;
+        }
+
+        private void Wait()
+        {
+            go.Wait();
+            go.Dispose();
+            work!();
         }
     }
 }

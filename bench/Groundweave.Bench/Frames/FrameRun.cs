@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using Groundweave.Desktop;
+using Groundweave.Engine;
+using Groundweave.Game;
+using Landscape = Groundweave.Game.Groundweave;
+
+namespace Groundweave.Bench;
+
+/// <summary>The real scenes in the window: a scripted route timed frame by frame, with where each frame's time went.</summary>
+/// <remarks>
+/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--no-msaa] [--shots folder] [--seed 7] [--every-layer]</c>. The route starts once the
+/// landscape's first pass has finished (the loading phase, reported on its own). <c>--split</c> waits for the GPU after every
+/// drawn part, so each part's time includes its pixels (slower frames; for finding the cost). <c>--shots</c> runs at a fixed
+/// 1/30 s a frame and saves pictures at fixed route times, so two builds can be compared pose for pose.
+/// </remarks>
+internal static class FrameRun
+{
+    private const int MaxFrames = 40_000;
+    private const int LoadingFrameLimit = 20_000;
+    private static readonly double[] ShotTimes = [3.0, 12.0, 27.0, 40.0, 52.0];
+
+    public static void Run(string[] args)
+    {
+        string route = args.Length > 1 ? args[1] : "drive";
+        double seconds = Option(args, "--seconds", 60.0);
+        bool split = args.Contains("--split");
+        bool msaa = !args.Contains("--no-msaa");
+        string? shots = OptionText(args, "--shots");
+        int seed = (int)Option(args, "--seed", 7.0);
+        float? frameTime = shots is null && route != "poses" ? null : 1f / 30f;
+
+        var wall = Stopwatch.StartNew();
+        double fixedClock = 0.0;
+        Func<double> clock = frameTime is float step ? () => fixedClock : () => wall.Elapsed.TotalSeconds;
+        var input = new RouteInput(clock);
+        FrameRoutes.Script(route, input);
+        var record = new FrameRecord(MaxFrames);
+        // --every-layer: every other timed frame draws every terrain layer in every patch, as before the per-patch layer sets.
+        PoseTour? tour = route != "poses" ? null
+            : args.Contains("--every-layer") ? new PoseTour(on => Groundweave.Desktop.TerrainRenderer.everyLayer = on) : new PoseTour();
+        var loading = new FrameRecord(LoadingFrameLimit);
+        int scene = FrameRoutes.Scene(route);
+        int nextShot = 0;
+        long frameStart = Stopwatch.GetTimestamp();
+        int framesSinceLoad = 0;
+        bool done = false;
+        string settings = Path.Combine(Path.GetTempPath(), "groundweave-frames-" + Guid.NewGuid().ToString("N"), "settings.json");
+        string load = Load();
+        Console.WriteLine($"Frame run \"{route}\", {seconds:0} s of route, {(split ? "parts finished one by one" : "free-running")}{(msaa ? "" : ", no multisampling")}, load average {load}");
+
+        PartClock.finishEachPart = split;
+        TimeSpan cpuAtStart = TimeSpan.Zero;
+        int exit = DesktopApp.Run(new DesktopRunOptions
+        {
+            Width = 1280,
+            Height = 720,
+            VSync = false,
+            Msaa = msaa,
+            SettingsPath = settings,
+            Scene = scene,
+            Input = input,
+            RandomSeed = seed,
+            FrameTime = frameTime,
+            RegisterScenes = engine =>
+            {
+                GameScenes.Register(engine);
+                StoredSettings.SetInt(GameScene.TutorialSeenKey, 1);
+                PartClock.EnableGpuQueries();
+            },
+            StopWhen = () => done,
+            ScreenshotNow = () =>
+            {
+                if (tour is not null)
+                {
+                    return shots is not null && input.started && tour.shotDue ? Path.Combine(shots, $"pose-{tour.current}.png") : null;
+                }
+
+                if (shots is null || !input.started || nextShot >= ShotTimes.Length || input.time < ShotTimes[nextShot])
+                {
+                    return null;
+                }
+
+                return Path.Combine(shots, $"{route}-{ShotTimes[nextShot++]:00}s.png");
+            },
+            AfterFrame = () =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                double frame = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
+                frameStart = now;
+                if (frameTime is float step)
+                {
+                    fixedClock += step;
+                }
+
+                framesSinceLoad++;
+                if (!input.started)
+                {
+                    loading.Add(frame);
+                    if (Ready(framesSinceLoad) || loading.count >= LoadingFrameLimit)
+                    {
+                        input.Start();
+                        cpuAtStart = CpuTime();
+                        Console.WriteLine($"Route starts: {Renderers()}");
+                    }
+                }
+                else if (tour is not null)
+                {
+                    record.Add(frame);
+                    tour.AfterFrame(frame);
+                    done = tour.done;
+                }
+                else
+                {
+                    record.Add(frame);
+                    done = input.time >= seconds || record.count >= MaxFrames;
+                }
+
+                FrameTimings.Reset();
+            },
+        });
+
+        if (exit != 0)
+        {
+            Console.WriteLine("The window could not be opened.");
+            return;
+        }
+
+        Console.WriteLine($"Loading: {loading.count} frames, {loading.Sum() / 1000:0.00} s, worst {loading.Worst():0.0} ms, " +
+            $"frames over 50 ms {loading.Over(50)}");
+        loading.ListSlow(50);
+        record.Report(route, PartClock.gpuQueries);
+        Console.WriteLine($"Process CPU time per route frame, every thread: {(CpuTime() - cpuAtStart).TotalMilliseconds / Math.Max(record.count, 1):0.0} ms");
+        tour?.Report();
+        Console.WriteLine($"At the end: {Renderers()}");
+        Console.WriteLine($"Load average at the end: {Load()}");
+    }
+
+    /// <summary>The landscape's first pass is over (every tile built and shown), or, without a landscape, the scene has run a second.</summary>
+    private static bool Ready(int frames)
+    {
+        Landscape? landscape = EngineObject.FindObjectOfType<Landscape>();
+        if (landscape is null)
+        {
+            return frames > 60;
+        }
+
+        return frames > 2 && Landscape._updateStatus >= 1f && landscape.tileList.Count > 0
+            && landscape.tileList.TrueForAll(t => t.updateStatus == TileUpdateStatus.Idle);
+    }
+
+    /// <summary>How many mesh renderers the scene holds and how many are drawn: the scene part's share of the frame follows them.</summary>
+    private static string Renderers()
+    {
+        int all = 0;
+        int drawn = 0;
+        int triangles = 0;
+        foreach (MeshRenderer renderer in MeshRenderer.all.items)
+        {
+            all++;
+            if (renderer.isActiveAndEnabled && renderer.mesh is { } mesh)
+            {
+                drawn++;
+                triangles += mesh.triangles.Length / 3;
+            }
+        }
+
+        return $"{all} mesh renderers, {drawn} active with a mesh, {triangles} triangles";
+    }
+
+    private static TimeSpan CpuTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    private static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
+
+    private static double Option(string[] args, string name, double fallback)
+    {
+        string? text = OptionText(args, name);
+        return text is null ? fallback : double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static string? OptionText(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}

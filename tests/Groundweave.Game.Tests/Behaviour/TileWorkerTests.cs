@@ -1,0 +1,44 @@
+namespace Groundweave.Game.Tests;
+
+public sealed class TileWorkerTests
+{
+    [Fact]
+    public void Start_StagesOneAfterAnother_EachRunsOnAThreadOfItsOwnThatEndsWithIt()
+    {
+        var ranOn = new Thread?[3];
+        var background = new bool[3];
+        var workers = new TileWorker[3];
+        for (int i = 0; i < workers.Length; i++)
+        {
+            int stage = i;
+            workers[i] = TileWorker.Start($"stage {i}", _ =>
+            {
+                ranOn[stage] = Thread.CurrentThread;
+                background[stage] = Thread.CurrentThread.IsBackground;
+            });
+            Assert.True(workers[i].thread.Join(TimeSpan.FromSeconds(10)), $"Stage {i} did not end.");
+            Assert.True(workers[i].succeeded);
+        }
+
+        for (int i = 0; i < workers.Length; i++)
+        {
+            Assert.Same(workers[i].thread, ranOn[i]);
+            Assert.Equal($"Groundweave stage {i}", workers[i].thread.Name);
+            Assert.True(background[i]);
+        }
+
+        Assert.Equal(3, ranOn.Distinct().Count());
+    }
+
+    [Fact]
+    public void Stop_StageWaitingOnItsToken_EndsItsThreadAndMarksItStopped()
+    {
+        TileWorker worker = TileWorker.Start("waiting", cancel => cancel.WaitHandle.WaitOne(TimeSpan.FromSeconds(30)));
+
+        Assert.True(worker.Stop(TimeSpan.FromSeconds(10)));
+        Assert.False(worker.thread.IsAlive);
+        Assert.True(worker.isDone);
+        Assert.True(worker.stopped);
+        Assert.False(worker.succeeded);
+    }
+}
