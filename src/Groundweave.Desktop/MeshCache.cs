@@ -1,3 +1,4 @@
+using System.Numerics;
 using Groundweave.Engine;
 using Raylib_cs;
 using EngineMesh = Groundweave.Engine.Mesh;
@@ -30,6 +31,16 @@ internal sealed unsafe class MeshCache : IDisposable
 
         gpu = entry.gpu;
         return entry.drawable;
+    }
+
+    /// <summary>As <see cref="TryGet(EngineMesh, int, out GpuMesh)"/>, with the sphere around the vertices as uploaded, in the mesh's own coordinates.</summary>
+    public bool TryGet(EngineMesh mesh, int frame, out GpuMesh gpu, out Vector3 centre, out float radius)
+    {
+        bool drawable = TryGet(mesh, frame, out gpu);
+        Entry entry = entries.Use(mesh, frame);
+        centre = entry.centre;
+        radius = entry.radius;
+        return drawable;
     }
 
     /// <summary>Releases the GPU copies of meshes that were not drawn in the last frames.</summary>
@@ -73,6 +84,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
 
         Fill(mesh, ref entry.gpu);
+        Enclose(mesh.vertices, out entry.centre, out entry.radius);
         if (sameShape)
         {
             UpdateBuffers(ref entry.gpu);
@@ -134,6 +146,35 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
+    /// <summary>The sphere around the centre of the vertices' box: what the renderer tests against the view.</summary>
+    private static void Enclose(Vec3[] vertices, out Vector3 centre, out float radius)
+    {
+        if (vertices.Length == 0)
+        {
+            centre = Vector3.Zero;
+            radius = 0f;
+            return;
+        }
+
+        Vector3 min = new(float.MaxValue);
+        Vector3 max = new(float.MinValue);
+        foreach (Vec3 v in vertices)
+        {
+            var p = new Vector3(v.x, v.y, v.z);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        centre = (min + max) * 0.5f;
+        float farthest = 0f;
+        foreach (Vec3 v in vertices)
+        {
+            farthest = MathF.Max(farthest, Vector3.DistanceSquared(centre, new Vector3(v.x, v.y, v.z)));
+        }
+
+        radius = MathF.Sqrt(farthest);
+    }
+
     private static void UpdateBuffers(ref GpuMesh gpu)
     {
         int n = gpu.VertexCount;
@@ -164,5 +205,7 @@ internal sealed unsafe class MeshCache : IDisposable
         public bool seen;
         public bool uploaded;
         public bool drawable;
+        public Vector3 centre;
+        public float radius;
     }
 }

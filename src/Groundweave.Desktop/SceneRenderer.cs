@@ -19,6 +19,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Fog starts at this share of the far clip distance and is full at the far clip.</summary>
     internal const float FogStart = 0.35f;
 
+    /// <summary>Meshes whose bounding sphere spans less than this many pixels' radius are not drawn.</summary>
+    private const float MinPixels = 0.5f;
+
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
     private readonly TerrainRenderer terrain = new();
@@ -35,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int fogColorLoc;
     private readonly int fogRangeLoc;
     private int frame;
+    private Frustum view3D;
+    private float pixelScale;
 
     public SceneRenderer()
     {
@@ -96,6 +101,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             grass.Draw(camera, eye, projection, viewMatrix, frame);
             PartClock.End(FrameCost.Grass, mark);
             mark = PartClock.Begin(FrameCost.Scene);
+            view3D = Frustum.From(projection * viewMatrix);
+            pixelScale = TerrainLod.PixelScale(Raylib.GetScreenHeight(), camera.fieldOfView);
             foreach (MeshRenderer renderer in MeshRenderer.all.items)
             {
                 DrawRenderer(renderer, eye, transparentPass: false);
@@ -171,7 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        if (!meshes.TryGet(mesh, frame, out GpuMesh gpu))
+        if (!meshes.TryGet(mesh, frame, out GpuMesh gpu, out Vector3 centre, out float radius))
         {
             return;
         }
@@ -182,7 +189,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Drawn relative to the camera, so that positions far from the origin keep their precision on the GPU.
         Transform pose = renderer.transform;
-        Matrix4x4 model = RenderMatrices.Model(pose.position - eye, pose.rotation, pose.lossyScale);
+        Vec3 scale = pose.lossyScale;
+        Matrix4x4 model = RenderMatrices.Model(pose.position - eye, pose.rotation, scale);
+
+        // Outside the view the vertices would only cost the single-threaded vertex stage of a software driver: hundreds of rocks.
+        Vec3 offset = pose.rotation * new Vec3(centre.X * scale.x, centre.Y * scale.y, centre.Z * scale.z) + (pose.position - eye);
+        var at = new Vector3(offset.x, offset.y, offset.z);
+        float reach = radius * MathF.Max(MathF.Abs(scale.x), MathF.Max(MathF.Abs(scale.y), MathF.Abs(scale.z)));
+        // So would a mesh smaller than a pixel across, such as a stone a few hundred metres off.
+        if (!view3D.Intersects(at - new Vector3(reach), at + new Vector3(reach)) || reach * pixelScale < MinPixels * at.Length())
+        {
+            return;
+        }
+
         Raylib.DrawMesh(gpu, material, model);
     }
 

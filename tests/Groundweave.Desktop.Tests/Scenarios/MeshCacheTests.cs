@@ -38,4 +38,31 @@ public sealed class MeshCacheTests
             Raylib.CloseWindow();
         }
     }
+
+    [Fact]
+    public void TryGet_ChangedVertices_GivesTheSphereAroundTheVerticesAsUploaded()
+    {
+        using VirtualDisplay display = VirtualDisplay.Ensure();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(64, 64, "mesh cache");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady());
+            using var cache = new MeshCache();
+            var mesh = new EngineMesh { vertices = [new Vec3(10f, 0f, 0f), new Vec3(12f, 0f, 0f), new Vec3(10f, 2f, 0f)], triangles = [0, 1, 2] };
+
+            Assert.True(cache.TryGet(mesh, 1, out _, out System.Numerics.Vector3 centre, out float radius));
+            Assert.Equal(new System.Numerics.Vector3(11f, 1f, 0f), centre);
+            Assert.Equal(MathF.Sqrt(2f), radius, 5);
+
+            mesh.vertices = [new Vec3(15f, 0f, 0f), new Vec3(17f, 0f, 0f), new Vec3(15f, 6f, 0f)];
+            Assert.True(cache.TryGet(mesh, 2, out _, out centre, out radius));
+            Assert.Equal(new System.Numerics.Vector3(16f, 3f, 0f), centre);
+            Assert.Equal(MathF.Sqrt(10f), radius, 5);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
 }
