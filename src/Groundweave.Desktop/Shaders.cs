@@ -50,11 +50,12 @@ internal static class Shaders
 
         out vec4 finalColor;
 
+        """ + ShadowGlsl.Lookup + """
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 normal = normalize(fragNormal);
-            float diffuse = max(dot(normal, -sunDirection), 0.0);
+            float diffuse = max(dot(normal, -sunDirection), 0.0) * sunShadow(fragOffset, normal);
             vec3 lit = albedo.rgb * (ambientColor + sunColor * diffuse);
             float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog), albedo.a);
