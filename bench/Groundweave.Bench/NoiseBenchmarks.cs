@@ -4,7 +4,8 @@ using Groundweave.Game;
 
 namespace Groundweave.Bench;
 
-/// <summary>Cost of one noise sample per kind, over a spread of points at a terrain-like frequency.</summary>
+/// <summary>Cost of one noise sample with its derivative per kind, over a spread of points at a terrain-like frequency.</summary>
+/// <remarks>Each kind is called by name, as a caller that knows its kind would; the sums go through the method table as the terrain's do.</remarks>
 [MemoryDiagnoser]
 [MedianColumn]
 public class NoiseBenchmarks
@@ -28,50 +29,124 @@ public class NoiseBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = Samples)]
-    public float Value2D() => Run(NoiseGenerator.methods[0]);
-
-    [Benchmark(OperationsPerInvoke = Samples)]
-    public float Value3D() => Run(NoiseGenerator.methods[1]);
-
-    [Benchmark(OperationsPerInvoke = Samples)]
-    public float Perlin2D() => Run(NoiseGenerator.methods[2]);
-
-    [Benchmark(OperationsPerInvoke = Samples)]
-    public float Perlin3D() => Run(NoiseGenerator.methods[3]);
-
-    [Benchmark(OperationsPerInvoke = Samples)]
-    public float SimplexValue2D() => Run(NoiseGenerator.methods[4]);
-
-    [Benchmark(OperationsPerInvoke = Samples)]
-    public float SimplexValue3D() => Run(NoiseGenerator.methods[5]);
-
-    [Benchmark(OperationsPerInvoke = Samples)]
-    public float Simplex2D() => Run(NoiseGenerator.methods[6]);
-
-    [Benchmark(OperationsPerInvoke = Samples)]
-    public float Simplex3D() => Run(NoiseGenerator.methods[7]);
-
-    /// <summary>Four octaves of the default kind, as the terrain height sums them.</summary>
-    [Benchmark(OperationsPerInvoke = Samples)]
-    public float SumPerlin3DFourOctaves()
+    public float Value2D()
     {
-        NoiseMethod method = NoiseGenerator.methods[3];
         float total = 0f;
         foreach (Vec3 point in points)
         {
-            total += NoiseGenerator.Sum(method, point, Frequency, 4, 2f, 0.5f).value;
+            NoiseSample sample = NoiseGenerator.Value2D(point, Frequency);
+            total += sample.value + sample.derivative.x;
         }
 
         return total;
     }
 
-    // Through the method table, as every caller samples; the result keeps the loop from being optimised away.
-    private float Run(NoiseMethod method)
+    [Benchmark(OperationsPerInvoke = Samples)]
+    public float Value3D()
     {
         float total = 0f;
         foreach (Vec3 point in points)
         {
-            NoiseSample sample = method(point, Frequency);
+            NoiseSample sample = NoiseGenerator.Value3D(point, Frequency);
+            total += sample.value + sample.derivative.x;
+        }
+
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Samples)]
+    public float Perlin2D()
+    {
+        float total = 0f;
+        foreach (Vec3 point in points)
+        {
+            NoiseSample sample = NoiseGenerator.Perlin2D(point, Frequency);
+            total += sample.value + sample.derivative.x;
+        }
+
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Samples)]
+    public float Perlin3D()
+    {
+        float total = 0f;
+        foreach (Vec3 point in points)
+        {
+            NoiseSample sample = NoiseGenerator.Perlin3D(point, Frequency);
+            total += sample.value + sample.derivative.x;
+        }
+
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Samples)]
+    public float SimplexValue2D()
+    {
+        float total = 0f;
+        foreach (Vec3 point in points)
+        {
+            NoiseSample sample = NoiseGenerator.SimplexValue2D(point, Frequency);
+            total += sample.value + sample.derivative.x;
+        }
+
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Samples)]
+    public float SimplexValue3D()
+    {
+        float total = 0f;
+        foreach (Vec3 point in points)
+        {
+            NoiseSample sample = NoiseGenerator.SimplexValue3D(point, Frequency);
+            total += sample.value + sample.derivative.x;
+        }
+
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Samples)]
+    public float Simplex2D()
+    {
+        float total = 0f;
+        foreach (Vec3 point in points)
+        {
+            NoiseSample sample = NoiseGenerator.Simplex2D(point, Frequency);
+            total += sample.value + sample.derivative.x;
+        }
+
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Samples)]
+    public float Simplex3D()
+    {
+        float total = 0f;
+        foreach (Vec3 point in points)
+        {
+            NoiseSample sample = NoiseGenerator.Simplex3D(point, Frequency);
+            total += sample.value + sample.derivative.x;
+        }
+
+        return total;
+    }
+
+    /// <summary>Four octaves of the default kind, as the terrain height sums them.</summary>
+    [Benchmark(OperationsPerInvoke = Samples)]
+    public float SumPerlin3DFourOctaves() => SumPerlin3D(4);
+
+    /// <summary>Six octaves of the default kind.</summary>
+    [Benchmark(OperationsPerInvoke = Samples)]
+    public float SumPerlin3DSixOctaves() => SumPerlin3D(6);
+
+    private float SumPerlin3D(int octaves)
+    {
+        NoiseMethod method = NoiseGenerator.methods[3];
+        float total = 0f;
+        foreach (Vec3 point in points)
+        {
+            NoiseSample sample = NoiseGenerator.Sum(method, point, Frequency, octaves, 2f, 0.5f);
             total += sample.value + sample.derivative.x;
         }
 

@@ -12,14 +12,14 @@ public static class Program
             case "--streaming":
                 StreamingRun.Run();
                 return;
+            case "--frames":
+                FrameRun.Run(args);
+                return;
             case "--soak":
                 SoakRun.Run(args.Length > 1 ? args[1] : "both", args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60.0);
                 return;
             case "--soak-window":
                 WindowSoakRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0);
-                return;
-            case "--frames":
-                FrameRun.Run(args);
                 return;
             case "--physics":
                 PhysicsStepRun.RunBothModes();

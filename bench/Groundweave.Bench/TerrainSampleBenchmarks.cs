@@ -13,6 +13,7 @@ public class TerrainSampleBenchmarks
     private const int Samples = 1000;
 
     private readonly Vec3[] points = new Vec3[Samples];
+    private readonly TerrainSample[] results = new TerrainSample[Samples];
 
     [Params(1, 6)]
     public int Octaves { get; set; }
@@ -49,5 +50,13 @@ public class TerrainSampleBenchmarks
         }
 
         return total;
+    }
+
+    /// <summary>The same points in one batch, as the tile sampling stage hands over its rows.</summary>
+    [Benchmark(OperationsPerInvoke = Samples)]
+    public float Perlin3DBatch()
+    {
+        Landscape.GetTerrainSamples(points, results);
+        return results[Samples - 1].height;
     }
 }

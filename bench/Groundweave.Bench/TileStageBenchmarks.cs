@@ -25,11 +25,16 @@ public class TileStageBenchmarks
     [Params(33, 129, 257, 513, 1025)]
     public int Resolution { get; set; }
 
+    /// <summary>Octaves of the height noise: four as the landscapes use, six as the noise targets are set for.</summary>
+    [Params(4, 6)]
+    public int Octaves { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         engine = HeadlessEngine.Start();
         terrain = BenchLandscape.Create(Resolution);
+        terrain.heightmapNoiseSettings.octaves = Octaves;
         plainParallelism = terrain.workerParallelism;
         terrain.GenerateTerrainTiles();
         data = terrain.tileList[0].terrainData!;

@@ -114,6 +114,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             mark = PartClock.Begin(FrameCost.Grass);
             grass.Draw(camera, eye, projection, viewMatrix, frame);
             PartClock.End(FrameCost.Grass, mark);
+            DrawReport.active = true;
+            DrawReport.grassSettled = grass.nearSettled;
             mark = PartClock.Begin(FrameCost.Scene);
             view3D = Frustum.From(projection * viewMatrix);
             pixelScale = TerrainLod.PixelScale(Raylib.GetScreenHeight(), camera.fieldOfView);

@@ -36,6 +36,9 @@ internal sealed unsafe partial class GrassRenderer
         }
     }
 
+    /// <summary>True when no patch near the camera waits for instances to be built or uploaded.</summary>
+    public bool nearSettled => uploads.Count == 0 && buildJob is null;
+
     /// <summary>
     /// Takes the tile's grass inputs once the terrain was flushed after they changed, and shows a finished summary, dropping the
     /// patches of the old one.
@@ -61,6 +64,7 @@ internal sealed unsafe partial class GrassRenderer
             {
                 ReleasePatches(state);
                 state.layout = job.Result;
+                terrain.drawnDetailVersion = state.takenDetailVersion;
                 state.patches = new GrassPatchState[job.Result?.patchCount ?? 0];
                 for (int i = 0; i < state.patches.Length; i++)
                 {
@@ -75,6 +79,7 @@ internal sealed unsafe partial class GrassRenderer
         {
             GrassTileInput? input = GrassTileInput.Take(terrain, data);
             state.job = Task.Run(() => input is null ? null : GrassPatchBuilder.Summarise(input));
+            state.takenDetailVersion = data.detailVersion;
             state.key = key;
             state.taken = true;
             state.takenFlush = terrain.flushVersion;
@@ -261,6 +266,7 @@ internal sealed unsafe partial class GrassRenderer
         state.job = null;
         state.taken = false;
         state.data = null;
+        state.terrain.drawnDetailVersion = -1;
     }
 
     private static void ReleasePatches(GrassTileState state)

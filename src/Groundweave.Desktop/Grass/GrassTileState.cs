@@ -13,6 +13,7 @@ internal sealed class GrassTileState(Terrain terrain)
     public int key;
     public bool taken;
     public int takenFlush;
+    public int takenDetailVersion = -1;
 
     public Task<GrassTileLayout?>? job;
     public GrassTileLayout? layout;

@@ -78,7 +78,7 @@ internal sealed unsafe partial class TerrainRenderer
                     }
 
                     BindTile(shader, state);
-                    highestUnit = Math.Max(highestUnit, BindLayers(shader, layers, count, mask, state.terrain.GetPosition()));
+                    highestUnit = Math.Max(highestUnit, BindLayers(shader, layers, count, mask, ShownCorner(state)));
                     DrawPatches(state, tileBand, normalMaps, mask, all);
                 }
             }
@@ -150,7 +150,7 @@ internal sealed unsafe partial class TerrainRenderer
                 BindTile(shader, state);
                 if (slots > 0)
                 {
-                    BindLayers(shader, layers, count, (1 << slots) - 1, state.terrain.GetPosition());
+                    BindLayers(shader, layers, count, (1 << slots) - 1, ShownCorner(state));
                 }
 
                 indices.Draw(state.mesh!.layout.levelCount - 1, 0);

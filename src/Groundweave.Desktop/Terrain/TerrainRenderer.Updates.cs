@@ -104,8 +104,12 @@ internal sealed unsafe partial class TerrainRenderer
 
         SurfaceSnapshot? surfaceInput = surface ? TakeSurface(state.terrain, data, frame) : null;
         int flush = state.changeFlush;
+        int heightsVersion = data.heightsVersion;
+        Vec3 corner = state.terrain.GetPosition();
         state.job = Task.Run(() => new TileBuild
         {
+            heightsVersion = heightsVersion,
+            corner = corner,
             mesh = heights is null ? null : TileMeshBuilder.Build(heights),
             surface = surfaceInput is null ? null : TileSurfaceBuilder.Build(surfaceInput),
             flushVersion = flush,
@@ -281,6 +285,7 @@ internal sealed unsafe partial class TerrainRenderer
             build.mesh.basedOn = null;
             state.mesh = build.mesh;
             state.buffers = next!;
+            state.shownHeightsVersion = build.heightsVersion;
         }
 
         if (build.surface is not null)
@@ -298,6 +303,11 @@ internal sealed unsafe partial class TerrainRenderer
         state.staging = null;
         state.stagingBuffers = null;
         state.stagingControl0 = state.stagingControl1 = state.stagingBaseMap = 0;
+        state.shownCorner = build.corner;
+        if (state.mesh is not null && state.hasSurface)
+        {
+            state.terrain.drawnHeightsVersion = state.shownHeightsVersion;
+        }
     }
 
     /// <summary>Forgets the tile's builds and frees its GPU data; the next poll starts over.</summary>
@@ -329,6 +339,8 @@ internal sealed unsafe partial class TerrainRenderer
         state.hasSurface = false;
         state.patchLayers = null;
         state.layerCells = null;
+        state.shownHeightsVersion = -1;
+        state.terrain.drawnHeightsVersion = -1;
         state.control0 = state.control1 = state.baseMap = 0;
         state.stagingControl0 = state.stagingControl1 = state.stagingBaseMap = 0;
         state.staging = null;

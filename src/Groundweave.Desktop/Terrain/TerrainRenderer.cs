@@ -59,7 +59,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
     private float CentreDistance(TileRenderState state)
     {
-        Vec3 corner = state.terrain.GetPosition();
+        Vec3 corner = ShownCorner(state);
         Vec3 size = state.data!.size;
         double dx = corner.x + 0.5 * size.x - sortEye.x;
         double dz = corner.z + 0.5 * size.z - sortEye.z;
@@ -99,9 +99,13 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
             if (states.TryGetValue(terrains[i], out TileRenderState? state) && state.lastFrame == frame && state.mesh is not null && state.hasSurface)
             {
                 state.drawnFrame = frame;
+                // A tile moved and given new heights shows its old copy where it was until the new one is up.
+                state.stale = state.data!.heightsVersion != state.shownHeightsVersion && !SameCorner(state.shownCorner, state.terrain.GetPosition());
                 drawn.Add(state);
             }
         }
+
+        AddLastCopies(frame);
 
         if (drawn.Count > 0)
         {
@@ -120,6 +124,31 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
             ReleaseUnused(frame);
         }
     }
+
+    /// <summary>Tiles switched off for a rebuild keep their last copy on screen, where it was built, so no ground goes missing meanwhile.</summary>
+    private void AddLastCopies(int frame)
+    {
+        foreach (TileRenderState state in states.Values)
+        {
+            Terrain terrain = state.terrain;
+            if (state.lastFrame == frame || state.mesh is null || !state.hasSurface || !terrain || terrain.enabled
+                || !terrain.showLastCopyWhileDisabled || !terrain.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+
+            // Kept alive while it stands in; the release of unused tiles would otherwise drop it.
+            state.lastFrame = frame;
+            state.drawnFrame = frame;
+            state.stale = true;
+            drawn.Add(state);
+        }
+    }
+
+    /// <summary>Where the tile's shown copy stands: where it was built while it stands in for a rebuild, else the tile's corner.</summary>
+    private static Vec3 ShownCorner(TileRenderState state) => state.stale ? state.shownCorner : state.terrain.GetPosition();
+
+    private static bool SameCorner(Vec3 a, Vec3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
 
     public void Dispose()
     {
@@ -189,7 +218,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
         foreach (TileRenderState state in drawn)
         {
-            Vec3 corner = state.terrain.GetPosition();
+            Vec3 corner = state.stale ? state.shownCorner : state.terrain.GetPosition();
             state.offset = new Vec3((float)(corner.x - rx), (float)(corner.y - ry), (float)(corner.z - rz));
             Vector3 offset = new Vector3(state.offset.x, state.offset.y, state.offset.z) - eyeOffset;
             TileMesh mesh = state.mesh!;
@@ -236,7 +265,8 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
     private void LinkTiles(TileRenderState state, Terrain? neighbor, PatchSide side, int frame)
     {
-        if (neighbor is null || !states.TryGetValue(neighbor, out TileRenderState? other) || other.drawnFrame != frame || other == state)
+        if (state.stale || neighbor is null || !states.TryGetValue(neighbor, out TileRenderState? other) || other.drawnFrame != frame || other == state
+            || other.stale)
         {
             return;
         }

@@ -1,3 +1,5 @@
+using Groundweave.Engine;
+
 namespace Groundweave.Desktop;
 
 /// <summary>What one worker run produced for a tile: a new mesh, new textures, or both.</summary>
@@ -8,4 +10,8 @@ internal sealed class TileBuild
 
     /// <summary>The terrain's flush counter when the inputs were copied.</summary>
     public int flushVersion;
+
+    /// <summary>The heights version and the tile corner the inputs were copied at.</summary>
+    public int heightsVersion;
+    public Vec3 corner;
 }

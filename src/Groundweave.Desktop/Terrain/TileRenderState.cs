@@ -23,6 +23,13 @@ internal sealed class TileRenderState(Terrain terrain)
     public int[]? patchLayers;
     public byte[]? layerCells;
 
+    /// <summary>The heights version and the corner the shown copy was built for.</summary>
+    public int shownHeightsVersion = -1;
+    public Vec3 shownCorner;
+
+    /// <summary>This frame the tile is drawn from its last copy, where that copy was built, while its terrain is off for a rebuild.</summary>
+    public bool stale;
+
     /// <summary>The flush a shown build answered; a finished build waits for a newer one.</summary>
     public int consumedFlush;
 

@@ -228,6 +228,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
             state.models = [];
             state.job = null;
             state.requestedVersion = -1;
+            terrain.drawnTreesVersion = -1;
             changed = true;
         }
 
@@ -248,6 +249,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
             {
                 state.build = job.Result;
                 state.models = state.jobModels;
+                terrain.drawnTreesVersion = state.requestedVersion;
                 changed = true;
             }
         }
@@ -321,6 +323,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         {
             foreach (TreeTileState state in states.Values)
             {
+                state.terrain.drawnTreesVersion = -1;
                 state.requestedVersion = -1;
                 state.flushPending = true;
                 state.build = null;

@@ -97,11 +97,17 @@ public sealed partial class GameEngine
             time.accumulator = cap;
         }
 
+        if (time.timeScale == 0f)
+        {
+            input.DiscardStepMouse();
+        }
+
         while (time.accumulator + 1e-9 >= step)
         {
             time.accumulator -= step;
             time.fixedTime += step;
             time.inFixedTimeStep = true;
+            input.BeginFixedStep();
             try
             {
                 DispatchFixedUpdate();
@@ -126,6 +132,7 @@ public sealed partial class GameEngine
             finally
             {
                 time.inFixedTimeStep = false;
+                input.EndFixedStep();
             }
 
             step = time.fixedDeltaTime;

@@ -15,6 +15,8 @@ public sealed partial class GameEngine : IDisposable
     internal readonly RandomState random;
     internal FramePhase phase = FramePhase.Cleanup;
     internal long fixedStepCount;
+    internal bool drawReported;
+    internal bool grassSettled;
 
     private readonly List<GameObject> objects = new();
     private readonly List<GameObject> objectSnapshot = new();

@@ -15,6 +15,11 @@ internal sealed class InputState
     private float horizontal;
     private float vertical;
 
+    // Mouse motion that arrived since the last physics step, and what the running step took of it.
+    private Vec2 mouseSinceStep;
+    private Vec2 stepMouse;
+    private bool inStep;
+
     public InputState(IInputBackend backend)
     {
         this.backend = backend;
@@ -33,6 +38,7 @@ internal sealed class InputState
         Array.Copy(frame.mouseButtons, previousMouse, previousMouse.Length);
         frame.BeginPoll();
         backend.Poll(frame);
+        mouseSinceStep += frame.mouseDelta;
 
         touchCount = Math.Min(frame.touches.Count, touchBuffer.Length);
         for (int i = 0; i < touchCount; i++)
@@ -43,6 +49,23 @@ internal sealed class InputState
         horizontal = Smooth(horizontal, RawKeys(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow), unscaledDeltaTime);
         vertical = Smooth(vertical, RawKeys(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow), unscaledDeltaTime);
     }
+
+    /// <summary>Hands the mouse motion gathered since the previous physics step to the step that begins now.</summary>
+    /// <remarks>
+    /// NOTE: the motion is consumed once. A frame with several steps gives all of it to the first and nothing to the others;
+    /// frames without a step keep adding to it. So a step's turn depends on the hand's motion, not on the frame rate.
+    /// </remarks>
+    public void BeginFixedStep()
+    {
+        stepMouse = mouseSinceStep;
+        mouseSinceStep = Vec2.zero;
+        inStep = true;
+    }
+
+    public void EndFixedStep() => inStep = false;
+
+    /// <summary>Drops motion no step will read, such as the motion of frames while the game is paused.</summary>
+    public void DiscardStepMouse() => mouseSinceStep = Vec2.zero;
 
     public bool GetKey(KeyCode key) => frame.keys[(int)key];
 
@@ -60,14 +83,16 @@ internal sealed class InputState
         index >= 0 && index < touchCount ? touchBuffer[index] : throw new ArgumentOutOfRangeException(nameof(index), index, "No touch with that index this frame.");
 
     /// <summary>A named axis: keys smoothed toward −1..1, or the mouse movement scaled; a gamepad value wins when larger.</summary>
+    /// <remarks>Inside a physics step the mouse axes give the motion since the previous step, elsewhere the frame's motion.</remarks>
     public float GetAxis(string axisName, bool raw)
     {
+        Vec2 mouse = inStep ? stepMouse : frame.mouseDelta;
         float keysValue = axisName switch
         {
             "Horizontal" => raw ? RawKeys(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow) : horizontal,
             "Vertical" => raw ? RawKeys(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow) : vertical,
-            "Mouse X" => frame.mouseDelta.x * MouseSensitivity,
-            "Mouse Y" => frame.mouseDelta.y * MouseSensitivity,
+            "Mouse X" => mouse.x * MouseSensitivity,
+            "Mouse Y" => mouse.y * MouseSensitivity,
             "Mouse ScrollWheel" => frame.mouseScroll * MouseSensitivity,
             _ => 0f,
         };

@@ -3,13 +3,26 @@ namespace Groundweave.Engine;
 /// <summary>Draws a <see cref="TerrainData"/> at its object's position: the transform is the tile's corner with the smallest x and z.</summary>
 /// <remarks>
 /// The front end uploads a terrain's changed data only after <see cref="Flush"/>, so a tile rebuilt over several frames
-/// appears at once. A disabled terrain is not drawn.
+/// appears at once. A disabled terrain is not drawn, unless <see cref="showLastCopyWhileDisabled"/> keeps its last drawn copy up.
 /// </remarks>
 public sealed class Terrain : Behaviour
 {
     private static readonly List<Terrain> none = [];
 
     public TerrainData? terrainData;
+
+    /// <summary>While disabled for a rebuild, the front end keeps drawing the last copy it uploaded, where it was, until the replacement is up.</summary>
+    public bool showLastCopyWhileDisabled;
+
+    /// <summary>The <see cref="TerrainData.heightsVersion"/> of the ground the front end draws now, with its surface; −1 for none.</summary>
+    /// <remarks>Written by the front end after its uploads; without a front end it stays −1 (see <see cref="DrawReport"/>).</remarks>
+    public int drawnHeightsVersion = -1;
+
+    /// <summary>The <see cref="TerrainData.detailVersion"/> whose grass the front end draws now; −1 for none.</summary>
+    public int drawnDetailVersion = -1;
+
+    /// <summary>The <see cref="TerrainData.treesVersion"/> whose trees the front end draws now; −1 for none.</summary>
+    public int drawnTreesVersion = -1;
 
     /// <summary>Screen-space error in pixels the level-of-detail choice may leave.</summary>
     public float heightmapPixelError = 5f;

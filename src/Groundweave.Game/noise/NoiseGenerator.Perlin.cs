@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Groundweave.Engine;
 
 namespace Groundweave.Game;
@@ -93,98 +95,84 @@ public static partial class NoiseGenerator
     }
 
     /// <summary>Gradient noise in space, in about [−1, 1]; corners are hashed x first, then z, then y.</summary>
+    /// <remarks>
+    /// The value and the three gradient components are blended by one and the same polynomial, so each corner is a row
+    /// (value, gradient) and the rows are blended lane by lane: the same float operations in the same order as blending
+    /// the four numbers one at a time. The three axes share lanes 1–3 in the same way.
+    /// </remarks>
     public static NoiseSample Perlin3D(Vec3 point, float frequency)
     {
-        float x = point.x * frequency;
-        float y = point.y * frequency;
-        float z = point.z * frequency;
-        int ix0 = (int)MathF.Floor(x);
-        int iy0 = (int)MathF.Floor(y);
-        int iz0 = (int)MathF.Floor(z);
-        float tx0 = x - ix0;
-        float ty0 = y - iy0;
-        float tz0 = z - iz0;
+        Vector128<float> p = Vector128.Create(0f, point.x, point.y, point.z) * frequency;
+        Lattice(p, out Vector128<int> cell, out Vector128<float> t0);
+        int ix0 = cell.GetElement(1);
+        int iy0 = cell.GetElement(2);
+        int iz0 = cell.GetElement(3);
+        float tx0 = t0.GetElement(1);
+        float ty0 = t0.GetElement(2);
+        float tz0 = t0.GetElement(3);
         float tx1 = tx0 - 1f;
         float ty1 = ty0 - 1f;
         float tz1 = tz0 - 1f;
-        ix0 &= hashMask;
-        iy0 &= hashMask;
-        iz0 &= hashMask;
-        int ix1 = ix0 + 1;
-        int iy1 = iy0 + 1;
-        int iz1 = iz0 + 1;
 
         // Digits name the corner offset in x, y, z order.
-        int hx0 = hash[ix0];
-        int hx1 = hash[ix1];
-        int hx0z0 = hash[hx0 + iz0];
-        int hx1z0 = hash[hx1 + iz0];
-        int hx0z1 = hash[hx0 + iz1];
-        int hx1z1 = hash[hx1 + iz1];
-        Vec3 g000 = gradients3D[hash[hx0z0 + iy0] & gradientsMask3D];
-        Vec3 g100 = gradients3D[hash[hx1z0 + iy0] & gradientsMask3D];
-        Vec3 g010 = gradients3D[hash[hx0z0 + iy1] & gradientsMask3D];
-        Vec3 g110 = gradients3D[hash[hx1z0 + iy1] & gradientsMask3D];
-        Vec3 g001 = gradients3D[hash[hx0z1 + iy0] & gradientsMask3D];
-        Vec3 g101 = gradients3D[hash[hx1z1 + iy0] & gradientsMask3D];
-        Vec3 g011 = gradients3D[hash[hx0z1 + iy1] & gradientsMask3D];
-        Vec3 g111 = gradients3D[hash[hx1z1 + iy1] & gradientsMask3D];
+        ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
+        ref byte offsets = ref MemoryMarshal.GetArrayDataReference(Tables.gradientOffsets3D);
+        ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.gradients3D);
+        int hx0 = H(ref hash, ix0);
+        int hx1 = H(ref hash, ix0 + 1);
+        int hx0z0 = H(ref hash, hx0 + iz0) + iy0;
+        int hx1z0 = H(ref hash, hx1 + iz0) + iy0;
+        int hx0z1 = H(ref hash, hx0 + iz0 + 1) + iy0;
+        int hx1z1 = H(ref hash, hx1 + iz0 + 1) + iy0;
+        Vector128<float> q000 = Corner3D(ref Row(ref rows, ref offsets, hx0z0), tx0, ty0, tz0);
+        Vector128<float> q100 = Corner3D(ref Row(ref rows, ref offsets, hx1z0), tx1, ty0, tz0);
+        Vector128<float> q010 = Corner3D(ref Row(ref rows, ref offsets, hx0z0 + 1), tx0, ty1, tz0);
+        Vector128<float> q110 = Corner3D(ref Row(ref rows, ref offsets, hx1z0 + 1), tx1, ty1, tz0);
+        Vector128<float> q001 = Corner3D(ref Row(ref rows, ref offsets, hx0z1), tx0, ty0, tz1);
+        Vector128<float> q101 = Corner3D(ref Row(ref rows, ref offsets, hx1z1), tx1, ty0, tz1);
+        Vector128<float> q011 = Corner3D(ref Row(ref rows, ref offsets, hx0z1 + 1), tx0, ty1, tz1);
+        Vector128<float> q111 = Corner3D(ref Row(ref rows, ref offsets, hx1z1 + 1), tx1, ty1, tz1);
 
-        float v000 = g000.x * tx0 + g000.y * ty0 + g000.z * tz0;
-        float v100 = g100.x * tx1 + g100.y * ty0 + g100.z * tz0;
-        float v010 = g010.x * tx0 + g010.y * ty1 + g010.z * tz0;
-        float v110 = g110.x * tx1 + g110.y * ty1 + g110.z * tz0;
-        float v001 = g001.x * tx0 + g001.y * ty0 + g001.z * tz1;
-        float v101 = g101.x * tx1 + g101.y * ty0 + g101.z * tz1;
-        float v011 = g011.x * tx0 + g011.y * ty1 + g011.z * tz1;
-        float v111 = g111.x * tx1 + g111.y * ty1 + g111.z * tz1;
+        // The fade and its slope for the three axes at once; lane 0 stays 0.
+        Vector128<float> dt = 30f * t0 * t0 * (t0 * (t0 - Vector128.Create(2f)) + Vector128<float>.One);
+        Vector128<float> st = t0 * t0 * t0 * (t0 * (t0 * 6f - Vector128.Create(15f)) + Vector128.Create(10f));
+        Vector128<float> tx = Vector128.Shuffle(st, Vector128.Create(1));
+        Vector128<float> ty = Vector128.Shuffle(st, Vector128.Create(2));
+        Vector128<float> tz = Vector128.Shuffle(st, Vector128.Create(3));
 
-        float dtx = 30f * tx0 * tx0 * (tx0 * (tx0 - 2f) + 1f);
-        float dty = 30f * ty0 * ty0 * (ty0 * (ty0 - 2f) + 1f);
-        float dtz = 30f * tz0 * tz0 * (tz0 * (tz0 - 2f) + 1f);
-        float tx = tx0 * tx0 * tx0 * (tx0 * (tx0 * 6f - 15f) + 10f);
-        float ty = ty0 * ty0 * ty0 * (ty0 * (ty0 * 6f - 15f) + 10f);
-        float tz = tz0 * tz0 * tz0 * (tz0 * (tz0 * 6f - 15f) + 10f);
+        // The trilinear blend as a polynomial in the three weights.
+        Vector128<float> a = q000;
+        Vector128<float> b = q100 - q000;
+        Vector128<float> c = q010 - q000;
+        Vector128<float> d = q001 - q000;
+        Vector128<float> e = q110 - q010 - q100 + q000;
+        Vector128<float> f = q101 - q001 - q100 + q000;
+        Vector128<float> g = q011 - q001 - q010 + q000;
+        Vector128<float> h = q111 - q011 - q101 + q001 - q110 + q010 + q100 - q000;
+        Vector128<float> blend = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
 
-        // The trilinear blend as a polynomial in the three weights, for the corner values and their gradients alike.
-        float a = v000;
-        float b = v100 - v000;
-        float c = v010 - v000;
-        float d = v001 - v000;
-        float e = v110 - v010 - v100 + v000;
-        float f = v101 - v001 - v100 + v000;
-        float g = v011 - v001 - v010 + v000;
-        float h = v111 - v011 - v101 + v001 - v110 + v010 + v100 - v000;
-
-        // Component by component: the same arithmetic as blending the vectors, without eight vector temporaries.
-        Vec3 derivative = new(
-            Blend(g000.x, g100.x, g010.x, g110.x, g001.x, g101.x, g011.x, g111.x, tx, ty, tz),
-            Blend(g000.y, g100.y, g010.y, g110.y, g001.y, g101.y, g011.y, g111.y, tx, ty, tz),
-            Blend(g000.z, g100.z, g010.z, g110.z, g001.z, g101.z, g011.z, g111.z, tx, ty, tz));
-        derivative.x += dtx * (b + e * ty + (f + h * ty) * tz);
-        derivative.y += dty * (c + e * tx + (g + h * tx) * tz);
-        derivative.z += dtz * (d + f * tx + (g + h * tx) * ty);
-
-        NoiseSample sample;
-        sample.value = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
-        sample.derivative = derivative * frequency;
-        return sample;
+        // Lane 0 of the coefficients belongs to the corner values: their blend's slope along each weight. The −0 in
+        // lane 0 leaves the value's bits alone when the slopes are added.
+        float vb = b.ToScalar();
+        float vc = c.ToScalar();
+        float vd = d.ToScalar();
+        float ve = e.ToScalar();
+        float vf = f.ToScalar();
+        float vg = g.ToScalar();
+        float vh = h.ToScalar();
+        float sx = tx.ToScalar();
+        float sy = ty.ToScalar();
+        float sz = tz.ToScalar();
+        Vector128<float> slope = dt * Vector128.Create(
+            -0f,
+            vb + ve * sy + (vf + vh * sy) * sz,
+            vc + ve * sx + (vg + vh * sx) * sz,
+            vd + vf * sx + (vg + vh * sx) * sy);
+        return AsSample((blend + slope) * Vector128.Create(1f, frequency, frequency, frequency));
     }
 
-    // Trilinear blend of eight corner numbers (digits: offset in x, y, z) as a polynomial in the three weights.
+    // One corner's row: (offset · gradient, gradient).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Blend(
-        float c000, float c100, float c010, float c110, float c001, float c101, float c011, float c111,
-        float tx, float ty, float tz)
-    {
-        float a = c000;
-        float b = c100 - c000;
-        float c = c010 - c000;
-        float d = c001 - c000;
-        float e = c110 - c010 - c100 + c000;
-        float f = c101 - c001 - c100 + c000;
-        float g = c011 - c001 - c010 + c000;
-        float h = c111 - c011 - c101 + c001 - c110 + c010 + c100 - c000;
-        return a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
-    }
+    private static Vector128<float> Corner3D(ref Vector128<float> row, float tx, float ty, float tz) =>
+        row.WithElement(0, Component(ref row, 1) * tx + Component(ref row, 2) * ty + Component(ref row, 3) * tz);
 }

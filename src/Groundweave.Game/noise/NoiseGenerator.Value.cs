@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Groundweave.Engine;
 
 namespace Groundweave.Game;
@@ -72,44 +74,38 @@ public static partial class NoiseGenerator
     /// <summary>Value noise in space, in [−1, 1]; corners are hashed x first, then z, then y.</summary>
     public static NoiseSample Value3D(Vec3 point, float frequency)
     {
-        float x = point.x * frequency;
-        float y = point.y * frequency;
-        float z = point.z * frequency;
-        int ix0 = (int)MathF.Floor(x);
-        int iy0 = (int)MathF.Floor(y);
-        int iz0 = (int)MathF.Floor(z);
-        float tx = x - ix0;
-        float ty = y - iy0;
-        float tz = z - iz0;
-        ix0 &= hashMask;
-        iy0 &= hashMask;
-        iz0 &= hashMask;
-        int ix1 = ix0 + 1;
-        int iy1 = iy0 + 1;
-        int iz1 = iz0 + 1;
+        // The three axes share the lanes 1–3 of one vector for the lattice and the fade.
+        Vector128<float> p = Vector128.Create(0f, point.x, point.y, point.z) * frequency;
+        Lattice(p, out Vector128<int> cell, out Vector128<float> t0);
+        int ix0 = cell.GetElement(1);
+        int iy0 = cell.GetElement(2);
+        int iz0 = cell.GetElement(3);
 
         // Digits name the corner offset in x, y, z order.
-        int hx0 = hash[ix0];
-        int hx1 = hash[ix1];
-        int hx0z0 = hash[hx0 + iz0];
-        int hx1z0 = hash[hx1 + iz0];
-        int hx0z1 = hash[hx0 + iz1];
-        int hx1z1 = hash[hx1 + iz1];
-        int h000 = hash[hx0z0 + iy0];
-        int h100 = hash[hx1z0 + iy0];
-        int h010 = hash[hx0z0 + iy1];
-        int h110 = hash[hx1z0 + iy1];
-        int h001 = hash[hx0z1 + iy0];
-        int h101 = hash[hx1z1 + iy0];
-        int h011 = hash[hx0z1 + iy1];
-        int h111 = hash[hx1z1 + iy1];
+        ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
+        int hx0 = H(ref hash, ix0);
+        int hx1 = H(ref hash, ix0 + 1);
+        int hx0z0 = H(ref hash, hx0 + iz0) + iy0;
+        int hx1z0 = H(ref hash, hx1 + iz0) + iy0;
+        int hx0z1 = H(ref hash, hx0 + iz0 + 1) + iy0;
+        int hx1z1 = H(ref hash, hx1 + iz0 + 1) + iy0;
+        int h000 = H(ref hash, hx0z0);
+        int h100 = H(ref hash, hx1z0);
+        int h010 = H(ref hash, hx0z0 + 1);
+        int h110 = H(ref hash, hx1z0 + 1);
+        int h001 = H(ref hash, hx0z1);
+        int h101 = H(ref hash, hx1z1);
+        int h011 = H(ref hash, hx0z1 + 1);
+        int h111 = H(ref hash, hx1z1 + 1);
 
-        float dtx = 30f * tx * tx * (tx * (tx - 2f) + 1f);
-        float dty = 30f * ty * ty * (ty * (ty - 2f) + 1f);
-        float dtz = 30f * tz * tz * (tz * (tz - 2f) + 1f);
-        tx = tx * tx * tx * (tx * (tx * 6f - 15f) + 10f);
-        ty = ty * ty * ty * (ty * (ty * 6f - 15f) + 10f);
-        tz = tz * tz * tz * (tz * (tz * 6f - 15f) + 10f);
+        Vector128<float> dt = 30f * t0 * t0 * (t0 * (t0 - Vector128.Create(2f)) + Vector128<float>.One);
+        Vector128<float> st = t0 * t0 * t0 * (t0 * (t0 * 6f - Vector128.Create(15f)) + Vector128.Create(10f));
+        float dtx = dt.GetElement(1);
+        float dty = dt.GetElement(2);
+        float dtz = dt.GetElement(3);
+        float tx = st.GetElement(1);
+        float ty = st.GetElement(2);
+        float tz = st.GetElement(3);
 
         // The trilinear blend written as a polynomial in the three weights; integer coefficients stay exact.
         float a = h000;

@@ -10,8 +10,9 @@ namespace Groundweave.Game;
 /// </remarks>
 public static partial class NoiseGenerator
 {
-    /// <summary>The selectable functions, indexed by <see cref="NoiseMethodType"/> (entry 7 is <see cref="Simplex3D"/>).</summary>
-    public static readonly NoiseMethod[] methods =
+    // The table's own functions, kept apart so that the fast paths recognise them even if an entry of the public
+    // table is replaced. Declared first: initialisers run in this order.
+    private static readonly NoiseMethod[] builtInMethods =
     [
         Value2D,
         Value3D,
@@ -22,6 +23,9 @@ public static partial class NoiseGenerator
         Simplex2D,
         Simplex3D,
     ];
+
+    /// <summary>The selectable functions, indexed by <see cref="NoiseMethodType"/> (entry 7 is <see cref="Simplex3D"/>).</summary>
+    public static readonly NoiseMethod[] methods = (NoiseMethod[])builtInMethods.Clone();
 
     /// <summary>Ken Perlin's improved-noise permutation of 0–255, written twice so that a cell plus an offset never needs a second mask.</summary>
     public static readonly int[] hash =
@@ -175,26 +179,6 @@ public static partial class NoiseGenerator
 
     /// <summary>The slope of <see cref="Smooth"/>: 30t²(t² − 2t + 1).</summary>
     public static float SmoothDerivative(float t) => 30f * t * t * (t * (t - 2f) + 1f);
-
-    /// <summary>Fractal sum of octaves of one function at one point, normalised by the summed amplitudes.</summary>
-    /// <remarks>Only the value is clamped to [−1, 1]; the derivative stays exact wherever the value is inside.</remarks>
-    public static NoiseSample Sum(NoiseMethod method, Vec3 point, float frequency, int octaves, float lacunarity, float persistence)
-    {
-        NoiseSample sum = method(point, frequency);
-        float amplitude = 1f;
-        float range = 1f;
-        for (int o = 1; o < octaves; o++)
-        {
-            frequency *= lacunarity;
-            amplitude *= persistence;
-            range += amplitude;
-            sum += method(point, frequency) * amplitude;
-        }
-
-        sum = sum * (1f / range);
-        sum.value = Mathf.Clamp(sum.value, -1f, 1f);
-        return sum;
-    }
 
     // A separate method keeps the product in float arithmetic, multiplied before it is divided.
     private static float ComputeSimplexScale2D()

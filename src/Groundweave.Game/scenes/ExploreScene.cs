@@ -47,6 +47,19 @@ public static class ExploreScene
         LandscapeSettings.Apply(terrain, randomWorld: !development, startHeight: 12f);
         terrain.player = player.transform;
 
+        HighFlightView high = player.AddComponent<HighFlightView>();
+        high.view = camera;
+        high.body = body;
+        high.landRadius = terrain.heightmapSize * terrain.tileLayout.horizontal * 0.5f;
+
+        LoadingCover cover = LoadingPanel.Cover("EXPLORE", "Building the land below you");
+        cover.terrain = terrain;
+
+        // Still behind the cover: the flight starts, and takes the mouse, once the land below is drawn.
+        flight.enabled = false;
+        body.isKinematic = true;
+        cover.lifted = () => flight.enabled = true;
+
         FreeTreeKeeper keeper = new GameObject("Free trees").AddComponent<FreeTreeKeeper>();
         keeper.player = player.transform;
         keeper.terrain = terrain;
@@ -59,11 +72,6 @@ public static class ExploreScene
         WidgetKit.Button(canvas, "Back to the garage", "Garage", WidgetKit.TopRight, new Vec2(-24f, -24f), new Vec2(130f, 50f),
             () => SceneManager.LoadScene(GameScenes.GarageIndex), KeyCode.Escape);
 
-        GameObject progressCanvas = WidgetKit.Canvas("Landscape progress", sortingOrder: 5);
-        Transform p = WidgetKit.Panel(progressCanvas.transform, "Progress panel", WidgetKit.TopCentre, new Vec2(0f, -20f), new Vec2(300f, 70f), WidgetKit.Shade).transform;
-        WidgetKit.Label(p, "Progress text", "0% (0.00 s)", WidgetKit.TopCentre, new Vec2(0f, -8f), new Vec2(260f, 26f), 18f, TextAnchor.MiddleCenter);
-        Slider bar = WidgetKit.Slider(p, "Progress bar", WidgetKit.BottomCentre, new Vec2(0f, 14f), new Vec2(270f, 16f), 0f, 100f, 0f, color: WidgetKit.Go);
-        bar.raycastTarget = false;
-        progressCanvas.AddComponent<ProgressBar>();
+        LoadingPanel.CornerIndicator(WidgetKit.TopLeft, new Vec2(24f, -24f));
     }
 }

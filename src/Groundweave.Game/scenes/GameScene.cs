@@ -26,7 +26,8 @@ public static class GameScene
         camera.fieldOfView = 60f;
         camera.farClipPlane = 1000f;
         camera.backgroundColor = LandscapeSettings.SkyHorizon;
-        CarCameraScript chase = view.AddComponent<CarCameraScript>();
+        ChaseCamera chase = view.AddComponent<ChaseCamera>();
+        chase.snap = true;
 
         var spawn = new GameObject("SpawnPoint");
         Garage garage = new GameObject("Garage").AddComponent<Garage>();
@@ -43,8 +44,9 @@ public static class GameScene
         keys.controls = controls;
         CarReset reset = controlsObject.AddComponent<CarReset>();
         reset.controls = controls;
+        TutorialGate gate = controlsObject.AddComponent<TutorialGate>();
 
-        (UIReferecnce ui, Speedometer speedometer) = BuildMenus(controls, keys, reset, score);
+        (UIReferecnce ui, Speedometer speedometer) = BuildMenus(controls, keys, reset, score, gate);
 
         // The link starts after the garage has spawned the car and before the terrain places its player.
         SpawnedCarLink link = new GameObject("Car link").AddComponent<SpawnedCarLink>();
@@ -57,14 +59,26 @@ public static class GameScene
         LandscapeSettings.Apply(terrain, randomWorld: true, startHeight: 0.8f);
         link.terrain = terrain;
 
-        BuildProgressPanel();
-        if (StoredSettings.GetInt(TutorialSeenKey) == 0)
+        // The cover is also the panel a restart shows; the tutorial waits for it to lift, with the car held until it is closed.
+        LoadingCover cover = LoadingPanel.Cover("DRIVE", "Building the land around your car");
+        cover.terrain = terrain;
+        cover.carLink = link;
+        ui.menuLoading = cover.gameObject;
+        gate.ui = ui;
+        gate.cover = cover;
+        gate.carLink = link;
+        cover.lifted = () =>
         {
-            ui.ShowTutorial();
-        }
+            chase.snap = false;
+            if (StoredSettings.GetInt(TutorialSeenKey) == 0)
+            {
+                ui.ShowTutorial();
+            }
+        };
+        LoadingPanel.CornerIndicator(WidgetKit.TopLeft, new Vec2(28f, -108f));
     }
 
-    private static (UIReferecnce, Speedometer) BuildMenus(AndroidControls controls, DrivingKeys keys, CarReset reset, DriftScore score)
+    private static (UIReferecnce, Speedometer) BuildMenus(AndroidControls controls, DrivingKeys keys, CarReset reset, DriftScore score, TutorialGate gate)
     {
         GameObject canvasObject = WidgetKit.Canvas("Game menu");
         Transform canvas = canvasObject.transform;
@@ -96,8 +110,7 @@ public static class GameScene
 
         ui.raceMenu = race;
         ui.pauseMenu = BuildPauseMenu(canvas, ui);
-        ui.tutorialMenu = BuildTutorial(canvas, ui);
-        ui.menuLoading = BuildLoading(canvas);
+        ui.tutorialMenu = BuildTutorial(canvas, gate);
         BuildOrientationMenu(canvas, canvasObject);
         return (ui, speedometer);
     }
@@ -148,7 +161,7 @@ public static class GameScene
 
     private static void DeviceScreenOrientationToggle() => EngineObject.FindObjectOfType<DeviceScreenOrientation>()?.GUI_ToggleOrientationMenu();
 
-    private static GameObject BuildTutorial(Transform canvas, UIReferecnce ui)
+    private static GameObject BuildTutorial(Transform canvas, TutorialGate gate)
     {
         GameObject tutorial = WidgetKit.Group(canvas, "TutorialMenu");
         Transform p = WidgetKit.Panel(tutorial.transform, "Tutorial panel", WidgetKit.Centre, new Vec2(0f, 40f), new Vec2(620f, 380f), WidgetKit.Shade).transform;
@@ -160,25 +173,12 @@ public static class GameScene
             "Backspace: put the car back on its wheels.\n\n" +
             "Throw the rear out with the hand brake and hold the slide:\n" +
             "every drift adds to your score.\n\n" +
-            "Esc pauses, R restarts. A gamepad works too.",
+            "Esc pauses, R restarts. A gamepad works too. Any driving key sets off.",
             WidgetKit.TopCentre, new Vec2(0f, -72f), new Vec2(560f, 220f), 20f, TextAnchor.UpperLeft);
-        WidgetKit.Button(p, "Tutorial close", "Let's go", WidgetKit.BottomCentre, new Vec2(0f, 22f), new Vec2(220f, 54f), () =>
-        {
-            StoredSettings.SetInt(TutorialSeenKey, 1);
-            ui.HideTutorial();
-        }, KeyCode.Return, WidgetKit.Go);
+        WidgetKit.Button(p, "Tutorial close", "Let's go", WidgetKit.BottomCentre, new Vec2(0f, 22f), new Vec2(220f, 54f), gate.Dismiss, KeyCode.Return,
+            WidgetKit.Go);
         tutorial.SetActive(false);
         return tutorial;
-    }
-
-    private static GameObject BuildLoading(Transform canvas)
-    {
-        GameObject loading = WidgetKit.Group(canvas, "LoadingMenu");
-        Panel cover = WidgetKit.Panel(loading.transform, "Loading cover", WidgetKit.Centre, Vec2.zero, Vec2.zero, new Rgba(0.05f, 0.06f, 0.08f, 1f), 0f);
-        cover.Stretch();
-        WidgetKit.Label(loading.transform, "Loading text", "Loading...", WidgetKit.Centre, Vec2.zero, new Vec2(400f, 60f), 40f, TextAnchor.MiddleCenter, bold: true);
-        loading.SetActive(false);
-        return loading;
     }
 
     private static void BuildOrientationMenu(Transform canvas, GameObject canvasObject)
@@ -212,19 +212,5 @@ public static class GameScene
 
         // Added last: it looks the toggles up by name when it wakes, and hides them.
         orientation = canvasObject.AddComponent<DeviceScreenOrientation>();
-    }
-
-    private static void BuildProgressPanel()
-    {
-        GameObject canvasObject = WidgetKit.Canvas("Landscape progress", sortingOrder: 5);
-        Transform p = WidgetKit.Panel(canvasObject.transform, "Progress panel", WidgetKit.TopCentre, new Vec2(0f, -20f), new Vec2(380f, 84f), WidgetKit.Shade).transform;
-        Text figures = WidgetKit.Label(p, "Progress text", "0% (0.00 s)", WidgetKit.TopRight, new Vec2(-16f, -10f), new Vec2(170f, 28f), 18f, TextAnchor.MiddleRight);
-        WidgetKit.Label(p, "Progress title", "Building the landscape", WidgetKit.TopLeft, new Vec2(16f, -10f), new Vec2(220f, 28f), 18f, bold: true);
-        Slider bar = WidgetKit.Slider(p, "Progress bar", WidgetKit.BottomCentre, new Vec2(0f, 16f), new Vec2(348f, 18f), 0f, 100f, 0f, color: WidgetKit.Go);
-        bar.interactable = true;
-        bar.raycastTarget = false;
-        ProgressBar progress = canvasObject.AddComponent<ProgressBar>();
-        progress.progressBar = bar;
-        progress.progressText = figures;
     }
 }

@@ -138,7 +138,7 @@ public static class GarageScene
 
         Transform left = WidgetKit.Panel(canvas, "Main buttons", WidgetKit.BottomLeft, new Vec2(36f, 36f), new Vec2(260f, 236f), WidgetKit.Shade).transform;
         WidgetKit.Button(left, "Drive", "DRIVE", WidgetKit.TopCentre, new Vec2(0f, -18f), new Vec2(220f, 64f), garage.LoadScene, KeyCode.Return, WidgetKit.Go, 30f);
-        WidgetKit.Button(left, "Explore", "Explore on foot", WidgetKit.TopCentre, new Vec2(0f, -96f), new Vec2(220f, 50f),
+        WidgetKit.Button(left, "Explore", "Explore", WidgetKit.TopCentre, new Vec2(0f, -96f), new Vec2(220f, 50f),
             () => SceneManager.LoadScene(GameScenes.ExploreIndex), KeyCode.E);
         WidgetKit.Button(left, "Quit", "Quit", WidgetKit.TopCentre, new Vec2(0f, -160f), new Vec2(220f, 50f), Application.Quit, KeyCode.Escape);
 

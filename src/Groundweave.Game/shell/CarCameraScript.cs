@@ -28,6 +28,9 @@ public class CarCameraScript : Behaviour
         obj = this;
     }
 
+    /// <summary>Sets the car heading the next step follows, as if read at the end of the previous step.</summary>
+    protected void SetFollowedHeading(float degrees) => rotationVector.y = degrees;
+
     protected override void FixedUpdate()
     {
         if (!car)

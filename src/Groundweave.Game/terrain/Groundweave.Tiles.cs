@@ -100,6 +100,9 @@ public partial class Groundweave
         tile.terrain = terrain;
         ConfigureTerrain(terrain);
 
+        // A tile off for its rebuild stays on screen as it was until the new one is up: no hole opens in the ground meanwhile.
+        terrain.showLastCopyWhileDisabled = true;
+
         DestroyImmediate(go.GetComponent<TerrainCollider>());
         TerrainCollider collider = go.AddComponent<TerrainCollider>();
         collider.terrainData = data;

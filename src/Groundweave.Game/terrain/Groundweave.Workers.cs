@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Groundweave.Engine;
 
 namespace Groundweave.Game;
@@ -13,7 +14,11 @@ public partial class Groundweave
     internal int workerParallelism = Math.Max(1, Environment.ProcessorCount - 1);
 
     /// <summary>Fills the sample grid of the tile whose corner is <paramref name="tilePosition"/>; runs on a worker thread.</summary>
-    /// <remarks>The last row and column fall on the first ones of the next tiles, so neighbours share their edge samples.</remarks>
+    /// <remarks>
+    /// The last row and column fall on the first ones of the next tiles, so neighbours share their edge samples. A row
+    /// is sampled a stretch at a time, so the noise runs several points side by side; the samples are those of
+    /// <see cref="GetTerrainSample"/> at each point.
+    /// </remarks>
     public void UpdateTiles_TerrainSamplesThread(TerrainSample[,] terrainSamples, Vec3 tilePosition, CancellationToken cancel = default)
     {
         int c = terrainSamples.GetLength(0);
@@ -21,12 +26,23 @@ public partial class Groundweave
         ForEachLine(c, cancel, i =>
         {
             float z = tilePosition.z + i * step;
-            for (int j = 0; j < c; j++)
+            Span<TerrainSample> row = MemoryMarshal.CreateSpan(ref terrainSamples[i, 0], c);
+            Span<Vec3> points = stackalloc Vec3[RowStretch];
+            for (int start = 0; start < c; start += RowStretch)
             {
-                terrainSamples[i, j] = GetTerrainSample(new Vec3(tilePosition.x + j * step, 0f, z));
+                int count = Math.Min(RowStretch, c - start);
+                for (int k = 0; k < count; k++)
+                {
+                    points[k] = new Vec3(tilePosition.x + (start + k) * step, 0f, z);
+                }
+
+                GetTerrainSamples(points[..count], row.Slice(start, count));
             }
         });
     }
+
+    /// <summary>Points of a sample row handed over at a time.</summary>
+    private const int RowStretch = 64;
 
     /// <summary>Takes every k-th sample's height as a fraction of the tile's vertical size; runs on a worker thread.</summary>
     /// <remarks>Each cell depends on its own sample only, so rows are walked in memory order.</remarks>

@@ -27,7 +27,12 @@ public partial class Car
 
         ApplyCustomisation();
         KeepStartingGrip();
+        Park();
     }
+
+    /// <summary>Holds the car where it stands, on the rear brakes, until a pedal is first pressed; nudged faster than a
+    /// walk it rolls free. A car set down on a hillside waits there for its driver.</summary>
+    internal void Park() => parked = true;
 
     /// <summary>Colours, rims, spoiler and camber from the stored settings.</summary>
     private partial void ApplyCustomisation();
@@ -81,6 +86,11 @@ public partial class Car
     // wheels use, so the order of the stages is part of the drive model. Do not reorder.
     protected override void FixedUpdate()
     {
+        if (Gas || Brake)
+        {
+            parked = false;
+        }
+
         ShiftAutomatically();
 
         bool rearDriven = DriveWheelsFR >= 0.5f;
@@ -290,7 +300,7 @@ public partial class Car
                 EngineTorque = 0;
             }
 
-            if (EBrake)
+            if (EBrake || (parked && bodySpeed < ParkedSpeed))
             {
                 RL.brakeTorque = 10000f;
                 RR.brakeTorque = 10000f;
@@ -372,6 +382,9 @@ public partial class Car
 
     /// <summary>How far (as a sine, about 3°) the nose must drop below where the car shifted down before it shifts up again.</summary>
     private const float ClimbEases = 0.05f;
+
+    /// <summary>Below this body speed in m/s a parked car holds on its rear brakes.</summary>
+    private const float ParkedSpeed = 1.5f;
 
     /// <summary>Share of the tyre's peak grip the service brakes may ask for.</summary>
     private const float AntiLockShare = 0.92f;

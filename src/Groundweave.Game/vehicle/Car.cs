@@ -96,6 +96,9 @@ public partial class Car : Behaviour
     // A gear the car dropped out of while climbing at full throttle, and how steep the climb was: it stays out of that gear
     // until the throttle is lifted or the hill eases, instead of hunting between the two.
     private int climbHoldGear = -1;
+
+    // Set when the car starts or is put back on its wheels; the first pedal releases it.
+    private bool parked;
     private float climbHoldPitch;
 
     // The rear wheels' stiffnesses when the car started: the slide factors act on these.

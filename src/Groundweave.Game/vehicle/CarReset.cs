@@ -98,6 +98,7 @@ public class CarReset : Behaviour
             car.EngineTorque = 0;
             car.R = false;
             car.G = 0;
+            car.Park();
         }
     }
 

@@ -92,6 +92,26 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.True(CursorLockMode.Locked == Cursor.lockState);
     }
 
+    [Theory]
+    [InlineData(15)]
+    [InlineData(60)]
+    [InlineData(240)]
+    public void SameHandMotion_AtAnyFrameRate_TurnsTheSame(int framesPerSecond)
+    {
+        // 300 px to the right over one second, cut into as many frames as the rate gives.
+        Groundweave._heightmapNoiseSettings = new NoiseSampleSettings { frequency = 0f };
+        Groundweave._heightmapMaxHeight = 30f;
+        Groundweave._isIsland = false;
+        var mouse = new ScriptedInput().At(1, framesPerSecond, f => f.mouseDelta = new Vec2(300f / framesPerSecond, 0f));
+        host = new ShellHost(frameTime: 1f / framesPerSecond, input: mouse);
+        PlayerController player = BuildPlayer(10f);
+
+        host.Engine.Step(framesPerSecond * 3 / 2);
+
+        // 300 px × 0.1 per px × 0.02 s × sensitivity 30 × 5.
+        Assert.Equal(90f, player.heading, 1);
+    }
+
     [Fact]
     public void AnyStartRotation_TurnsTowardHeadingAndPitchZero()
     {

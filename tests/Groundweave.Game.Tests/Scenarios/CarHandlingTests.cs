@@ -11,6 +11,10 @@ public sealed class CarHandlingTests(ITestOutputHelper output) : IDisposable
     private const float Kmh = 1f / 3.6f;
     private readonly HeadlessEngine host = HeadlessEngine.Start(frameTime: 0.02f);
 
+    // What the last circle measured besides its lateral g.
+    private float roll;
+    private float heldSpeed;
+
     public void Dispose() => host.Dispose();
 
     private sealed record Driven(Car Car, Rigidbody Body, AndroidControls Controls)
@@ -104,9 +108,6 @@ public sealed class CarHandlingTests(ITestOutputHelper output) : IDisposable
         heldSpeed = d.Speed;
         return sum / n / 9.81f;
     }
-
-    private float roll;
-    private float heldSpeed;
 
     public static TheoryData<CarStyle, float, float, float, float, float, float> Straight => new()
     {
@@ -337,9 +338,11 @@ public sealed class CarHandlingTests(ITestOutputHelper output) : IDisposable
     {
         TestCarBuilder.Ground(slope);
         Quat tilt = Quat.Euler(-slope, 0f, 0f);
-        // Let go on the slope without brakes, so it has begun to roll back when the throttle opens.
         Driven d = Spawn(style, tilt * new Vec3(0f, RestHeight(style) + 0.05f, 0f), tilt, settle: 0.5f);
         Vec3 start = d.Body.position;
+
+        // Rolling back down the slope when the throttle opens, as after a stall on a hill.
+        d.Body.velocity = tilt * new Vec3(0f, 0f, -3f);
         d.Controls.SetGas(true);
         int shifts = 0;
         int gear = d.Car.G;
@@ -356,6 +359,23 @@ public sealed class CarHandlingTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{style}: {slope}° climb at full throttle: {climbing:F0} km/h after 20 s in gear {d.Car.G + 1}, {shifts} gear changes, rolled back {-lowest:F1} m first");
         Assert.True(climbing >= slowest, $"climbing at {climbing:F0} km/h");
         Assert.True(shifts <= 2, $"{shifts} gear changes");
-        Assert.True(lowest > -4f, $"rolled back {-lowest:F1} m");
+        Assert.True(lowest > -12f, $"rolled back {-lowest:F1} m");
+    }
+
+    [Fact]
+    public void SetDownOnATenDegreeSlope_Untouched_WaitsThereUntilTheThrottle()
+    {
+        TestCarBuilder.Ground(10f);
+        Quat tilt = Quat.Euler(-10f, 0f, 0f);
+        Driven d = Spawn(CarStyle.Hatchback, tilt * new Vec3(0f, RestHeight(CarStyle.Hatchback) + 0.05f, 0f), tilt * Quat.Euler(0f, 180f, 0f), settle: 0.5f);
+        Vec3 parked = d.Body.position;
+        host.RunSeconds(10f);
+        float crept = Vec3.Distance(parked, d.Body.position);
+
+        d.Controls.SetGas(true);
+        host.RunSeconds(3f);
+
+        Assert.True(crept < 0.05f, $"crept {crept:F2} m downhill");
+        Assert.True(d.Car.localVel.z > 5f, $"drove off at {d.Car.localVel.z:F1} m/s");
     }
 }

@@ -87,7 +87,17 @@ public sealed class GameFlowTests : IDisposable
             Assert.Same(car.transform, EngineObject.FindObjectOfType<Groundweave>()!.player);
             Assert.Same(car.transform, EngineObject.FindObjectOfType<Groundweave>()!.colliderAgents[0].agentTransform);
 
-            Widget<Button>("Tutorial close").onClick.Invoke();
+            // The cover lifts once the car rests on its wheels; the first drive's tutorial then holds the car until a driving key.
+            LoadingCover cover = EngineObject.FindObjectOfType<LoadingCover>()!;
+            Assert.True(host.RunUntil(() => !cover.isCovering, TerrainFrames), "The loading cover never lifted.");
+            Assert.True(GameObject.Find("TutorialMenu") is not null);
+            host.Step();
+            Vec3 held = car.transform.position;
+            host.Step(50);
+            Assert.True(car.GetComponent<Rigidbody>()!.isKinematic);
+            Assert.True(Vec3.Distance(held, car.transform.position) < 0.005f, $"The held car moved to {car.transform.position}.");
+            Assert.Equal(1f, Time.timeScale);
+
             host.Input.SetKey(KeyCode.W, true);
             host.RunSeconds(4f);
             host.Input.SetKey(KeyCode.W, false);

@@ -1,0 +1,79 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+// Table reads on the sampling paths. Every index there is a masked cell (0–255) plus at most another table value and
+// 1, so it stays below 512 by construction; reading through references skips the bounds checks that the JIT cannot
+// prove away once a table value has been added in. The working tables are derived from the published ones once.
+public static partial class NoiseGenerator
+{
+    /// <summary>A sample held as (value, dx, dy, dz), the layout of <see cref="NoiseSample"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static NoiseSample AsSample(Vector128<float> lanes) => Unsafe.BitCast<Vector128<float>, NoiseSample>(lanes);
+
+    /// <summary>The lanes (value, dx, dy, dz) of a sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> AsLanes(NoiseSample sample) => Unsafe.BitCast<NoiseSample, Vector128<float>>(sample);
+
+    /// <summary>Lattice cells masked to 0–255 and fractions of scaled coordinates, lane by lane: (int)floor(p) and p − cell.</summary>
+    /// <remarks>
+    /// Within ±2³¹ the floor converts exactly, so the fraction is p − floor(p) without waiting for the conversion; beyond
+    /// that (or for NaN) the saturating conversion decides, as a scalar cast would.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Lattice(Vector128<float> p, out Vector128<int> cell, out Vector128<float> t0)
+    {
+        Vector128<float> floor = Vector128.Floor(p);
+        if (Vector128.LessThanAll(Vector128.Abs(p), Vector128.Create(2147483648f)))
+        {
+            cell = Vector128.ConvertToInt32Native(floor) & Vector128.Create(hashMask);
+            t0 = p - floor;
+        }
+        else
+        {
+            Vector128<int> whole = Vector128.ConvertToInt32(floor);
+            cell = whole & Vector128.Create(hashMask);
+            t0 = p - Vector128.ConvertToSingle(whole);
+        }
+    }
+
+    /// <summary>H[i] for 0 ≤ i &lt; 512, from its byte copy.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int H(ref byte table, int i) => Unsafe.Add(ref table, (nuint)(uint)i);
+
+    /// <summary>The gradient row that H[i] selects, for 0 ≤ i &lt; 512.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref Vector128<float> Row(ref Vector128<float> rows, ref byte offsets, int i) =>
+        ref Unsafe.AddByteOffset(ref rows, (nuint)Unsafe.Add(ref offsets, (nuint)(uint)i));
+
+    /// <summary>Component <paramref name="axis"/> (1 x, 2 y, 3 z) of a gradient row, read from memory.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Component(ref Vector128<float> row, int axis) => Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref row), axis);
+
+    // A class of its own, so these are built after the published tables whatever order the partial files take.
+    private static class Tables
+    {
+        /// <summary><see cref="hash"/> as bytes.</summary>
+        public static readonly byte[] hash = Array.ConvertAll(NoiseGenerator.hash, h => (byte)h);
+
+        /// <summary>The gradients of <see cref="NoiseGenerator.gradients3D"/> as rows (0, x, y, z): lane 0 is left for the corner's value.</summary>
+        public static readonly Vector128<float>[] gradients3D = Rows(NoiseGenerator.gradients3D);
+
+        /// <summary>Byte offset into <see cref="gradients3D"/> of the row that H[i] selects.</summary>
+        public static readonly byte[] gradientOffsets3D = Array.ConvertAll(NoiseGenerator.hash, h => (byte)((h & gradientsMask3D) * 16));
+
+        private static Vector128<float>[] Rows(Vec3[] gradients)
+        {
+            var rows = new Vector128<float>[gradients.Length];
+            for (int i = 0; i < gradients.Length; i++)
+            {
+                rows[i] = Vector128.Create(0f, gradients[i].x, gradients[i].y, gradients[i].z);
+            }
+
+            return rows;
+        }
+    }
+}

@@ -1,0 +1,199 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+// The fractal sum. A call through the method table per octave cost more than the octave itself, so a sum of one of the
+// table's own functions is specialised to that function: with 256-bit vectors its octaves run side by side in eight
+// lanes, otherwise a loop calls it directly with the running sum held in one register as (value, dx, dy, dz). Any other
+// function goes through the delegate. All of them add the same floats in the same order.
+public static partial class NoiseGenerator
+{
+    /// <summary>Fractal sum of octaves of one function at one point, normalised by the summed amplitudes.</summary>
+    /// <remarks>Only the value is clamped to [−1, 1]; the derivative stays exact wherever the value is inside.</remarks>
+    public static NoiseSample Sum(NoiseMethod method, Vec3 point, float frequency, int octaves, float lacunarity, float persistence)
+    {
+        int entry = EntryOf(method);
+        return entry >= 0
+            ? Sum(entry, point, frequency, octaves, lacunarity, persistence)
+            : Sum(new Delegated(method), point, frequency, octaves, lacunarity, persistence);
+    }
+
+    /// <summary>The sum of method table entry <paramref name="entry"/> (0–7), without going through the table.</summary>
+    internal static NoiseSample Sum(int entry, Vec3 point, float frequency, int octaves, float lacunarity, float persistence) => entry switch
+    {
+        0 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(Value2DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(Value2DKind), point, frequency, octaves, lacunarity, persistence),
+        1 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(Value3DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(Value3DKind), point, frequency, octaves, lacunarity, persistence),
+        2 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(Perlin2DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(Perlin2DKind), point, frequency, octaves, lacunarity, persistence),
+        3 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(Perlin3DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(Perlin3DKind), point, frequency, octaves, lacunarity, persistence),
+        4 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(SimplexValue2DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(SimplexValue2DKind), point, frequency, octaves, lacunarity, persistence),
+        5 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(SimplexValue3DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(SimplexValue3DKind), point, frequency, octaves, lacunarity, persistence),
+        6 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(Simplex2DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(Simplex2DKind), point, frequency, octaves, lacunarity, persistence),
+        7 => octaves > 1 && WideSupported
+            ? SumAcrossLanes(default(Simplex3DWide), point, frequency, octaves, lacunarity, persistence)
+            : Sum(default(Simplex3DKind), point, frequency, octaves, lacunarity, persistence),
+        _ => throw new ArgumentOutOfRangeException(nameof(entry), entry, "The method table has entries 0 to 7."),
+    };
+
+    // Generic over a struct, so each kind gets its own compiled loop with a direct call in it.
+    private static NoiseSample Sum<TKind>(TKind kind, Vec3 point, float frequency, int octaves, float lacunarity, float persistence)
+        where TKind : struct, INoiseKind
+    {
+        Vector128<float> sum = AsLanes(kind.Sample(point, frequency));
+        float amplitude = 1f;
+        float range = 1f;
+        for (int o = 1; o < octaves; o++)
+        {
+            frequency *= lacunarity;
+            amplitude *= persistence;
+            range += amplitude;
+            sum += AsLanes(kind.Sample(point, frequency)) * amplitude;
+        }
+
+        NoiseSample result = AsSample(sum * (1f / range));
+        result.value = Mathf.Clamp(result.value, -1f, 1f);
+        return result;
+    }
+
+    // The octaves of one point side by side in eight lanes, each lane at its own frequency and weighed by its own
+    // amplitude, then added up in octave order exactly as the loop above adds them.
+    private static unsafe NoiseSample SumAcrossLanes<TKind>(
+        TKind kind, Vec3 point, float frequency, int octaves, float lacunarity, float persistence)
+        where TKind : struct, IWideKind
+    {
+        Vector256<float> x = Vector256.Create(point.x);
+        Vector256<float> y = Vector256.Create(point.y);
+        Vector256<float> z = Vector256.Create(point.z);
+        byte* table = WideHash;
+        float* frequencies = stackalloc float[8];
+        float* amplitudes = stackalloc float[8];
+        Vector128<float> sum = default;
+        float amplitude = 1f;
+        float range = 1f;
+        for (int first = 0; first < octaves; first += 8)
+        {
+            int count = Math.Min(8, octaves - first);
+            for (int k = 0; k < 8; k++)
+            {
+                frequencies[k] = frequency;
+                amplitudes[k] = amplitude;
+                if (k < count - 1)
+                {
+                    frequency *= lacunarity;
+                    amplitude *= persistence;
+                    range += amplitude;
+                }
+            }
+
+            // The first octave of all is not weighed; times 1 leaves its bits as they are.
+            if (first == 0)
+            {
+                amplitudes[0] = 1f;
+            }
+
+            Wide w = kind.Sample(x, y, z, Vector256.Load(frequencies), table);
+            Vector256<float> weights = Vector256.Load(amplitudes);
+            w.value *= weights;
+            w.dx *= weights;
+            w.dy *= weights;
+            w.dz *= weights;
+            Transpose(w, out Vector256<float> s01, out Vector256<float> s23, out Vector256<float> s45, out Vector256<float> s67);
+            sum = first == 0 ? s01.GetLower() : sum + s01.GetLower();
+            sum = Add(sum, s01.GetUpper(), count > 1);
+            sum = Add(sum, s23.GetLower(), count > 2);
+            sum = Add(sum, s23.GetUpper(), count > 3);
+            sum = Add(sum, s45.GetLower(), count > 4);
+            sum = Add(sum, s45.GetUpper(), count > 5);
+            sum = Add(sum, s67.GetLower(), count > 6);
+            sum = Add(sum, s67.GetUpper(), count > 7);
+
+            // On to the next group's first octave, if there is one.
+            if (first + 8 < octaves)
+            {
+                frequency *= lacunarity;
+                amplitude *= persistence;
+                range += amplitude;
+            }
+        }
+
+        NoiseSample result = AsSample(sum * (1f / range));
+        result.value = Mathf.Clamp(result.value, -1f, 1f);
+        return result;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Add(Vector128<float> sum, Vector128<float> octave, bool counted) => counted ? sum + octave : sum;
+
+    private interface INoiseKind
+    {
+        NoiseSample Sample(Vec3 point, float frequency);
+    }
+
+    private readonly struct Delegated(NoiseMethod method) : INoiseKind
+    {
+        public NoiseSample Sample(Vec3 point, float frequency) => method(point, frequency);
+    }
+
+    private readonly struct Value2DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => Value2D(point, frequency);
+    }
+
+    private readonly struct Value3DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => Value3D(point, frequency);
+    }
+
+    private readonly struct Perlin2DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => Perlin2D(point, frequency);
+    }
+
+    private readonly struct Perlin3DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => Perlin3D(point, frequency);
+    }
+
+    private readonly struct SimplexValue2DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => SimplexValue2D(point, frequency);
+    }
+
+    private readonly struct SimplexValue3DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => SimplexValue3D(point, frequency);
+    }
+
+    private readonly struct Simplex2DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => Simplex2D(point, frequency);
+    }
+
+    private readonly struct Simplex3DKind : INoiseKind
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public NoiseSample Sample(Vec3 point, float frequency) => Simplex3D(point, frequency);
+    }
+}
