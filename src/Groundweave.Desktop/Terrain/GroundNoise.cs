@@ -12,11 +12,14 @@ internal static class GroundNoise
 {
     public const int Size = 256;
 
+    // The terrain shaders divide by both periods as written there. Both divide a million metres, so a view moved that far
+    // shows the same ground.
+
     /// <summary>Metres of ground one repeat of the texture spans for the bend and the tint.</summary>
-    public const float MacroPeriod = 640f;
+    public const float MacroPeriod = 625f;
 
     /// <summary>Metres of ground one repeat spans for the fine grain.</summary>
-    public const float DetailPeriod = 6f;
+    public const float DetailPeriod = 8f;
 
     /// <summary>The texels, RGBA8 rows; pure, for tests.</summary>
     public static byte[] Texels()

@@ -74,7 +74,7 @@ internal static class TerrainShaders
         // The ground's large-scale noise: red and green bend the layers' uvs, blue tints. groundDetail.x is 0 when off.
         vec4 macroNoise()
         {
-            return groundDetail.x > 0.0 ? texture(groundNoise, (fragLocal.xz + noiseOrigin.xy) * (1.0 / 640.0)) : vec4(0.5);
+            return groundDetail.x > 0.0 ? texture(groundNoise, (fragLocal.xz + noiseOrigin.xy) * (1.0 / 625.0)) : vec4(0.5);
         }
 
         // Patches of ground a shade lighter or darker over a few hundred metres, so a layer never looks the same twice.
@@ -175,8 +175,8 @@ internal static class TerrainShaders
                 if (closeness > 0.0)
                 {
                     // Fine grain close to the camera, where the layers' own texels grow blurry.
-                    float grain = texture(groundNoise, (fragLocal.xz + noiseOrigin.zw) * (1.0 / 6.0)).a;
-                    albedo *= 1.0 + (grain - 0.5) * 0.55 * closeness;
+                    float grain = texture(groundNoise, (fragLocal.xz + noiseOrigin.zw) * (1.0 / 8.0)).a;
+                    albedo *= 1.0 + (grain - 0.5) * 0.35 * closeness;
                 }
 
                 albedo = tint(albedo, macro);
