@@ -22,7 +22,7 @@ public static class DesktopApp
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibMessages.Install(Log.debugWritten);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -35,9 +35,11 @@ public static class DesktopApp
         {
             // Escape is a game key (pause, back); the game's own buttons quit, and so does closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
+            var input = new RaylibInput();
             using GameEngine engine = GameEngine.Create(new EngineOptions
             {
-                Input = options.Input ?? new RaylibInput(),
+                Input = options.Input ?? input,
+                Clipboard = new RaylibClipboard(),
                 SettingsPath = options.SettingsPath,
                 RandomSeed = options.RandomSeed,
                 ScreenWidth = Raylib.GetScreenWidth(),
@@ -46,18 +48,21 @@ public static class DesktopApp
             using var renderer = new SceneRenderer();
             using var widgets = new WidgetRenderer();
             using var sound = new EngineSound();
+            using var designer = new DesignerOverlay(input);
             engine.Render = () =>
             {
                 renderer.Draw();
                 long mark = PartClock.Begin(FrameCost.Ui);
                 widgets.Draw();
+                designer.Draw();
                 PartClock.End(FrameCost.Ui, mark);
                 sound.Update();
             };
+            var controls = new WindowControls { vSyncAllowed = options.VSync };
             (options.RegisterScenes ?? GameScenes.Register)(engine);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.LoadSceneNow(options.Scene);
-            RunLoop(engine, options);
+            RunLoop(engine, options, controls);
         }
         finally
         {
@@ -71,12 +76,11 @@ public static class DesktopApp
     /// NOTE: Raylib gathers window events in EndDrawing, so every pass draws a whole Raylib frame even if the engine's
     /// render call fails; and the screenshot is read before EndDrawing, while the back buffer still holds the frame.
     /// </remarks>
-    private static void RunLoop(GameEngine engine, DesktopRunOptions options)
+    private static void RunLoop(GameEngine engine, DesktopRunOptions options, WindowControls controls)
     {
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
         bool quitAsked = false;
-        var controls = new WindowControls();
         while (!engine.ExitRequested)
         {
             if (!quitAsked && Raylib.WindowShouldClose())
@@ -117,10 +121,12 @@ public static class DesktopApp
     }
 
     /// <summary>Writes the frame drawn so far to a PNG; call it before EndDrawing.</summary>
-    internal static bool SaveScreenshot(string path)
+    /// <remarks>The picture is encoded by raylib but written here: raylib itself may write no file (see <see cref="RaylibMessages"/>).</remarks>
+    internal static unsafe bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
+        byte* encoded = null;
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -129,10 +135,21 @@ public static class DesktopApp
                 Directory.CreateDirectory(folder);
             }
 
-            if (!Raylib.ExportImage(image, path))
+            int size = 0;
+            fixed (byte* type = ".png\0"u8)
             {
-                Log.Error($"The screenshot could not be written to {path}.");
+                encoded = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+
+            if (encoded is null || size <= 0)
+            {
+                Log.Error($"The screenshot could not be encoded for {path}.");
                 return false;
+            }
+
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write))
+            {
+                file.Write(new ReadOnlySpan<byte>(encoded, size));
             }
 
             return true;
@@ -149,6 +166,11 @@ public static class DesktopApp
         }
         finally
         {
+            if (encoded is not null)
+            {
+                Raylib.MemFree(encoded);
+            }
+
             Raylib.UnloadImage(image);
         }
     }

@@ -24,11 +24,11 @@ public sealed class DesktopRunOptions
     /// <summary>A PNG written from the last frame drawn, just before it is shown.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Input from a script instead of the window's devices, for tests that play the game in the window.</summary>
+    public IInputBackend? Input { get; init; }
+
     /// <summary>A stored-settings file instead of the one in the user's config folder.</summary>
     public string? SettingsPath { get; init; }
-
-    /// <summary>Input from a script instead of the window's devices; for benchmarks and tests.</summary>
-    public IInputBackend? Input { get; init; }
 
     /// <summary>Called after every frame has been shown, with its <see cref="FrameTimings"/> complete; for frame benchmarks.</summary>
     public Action? AfterFrame { get; init; }
@@ -45,6 +45,6 @@ public sealed class DesktopRunOptions
     /// <summary>Smooths edges with 4× multisampling; on software GL it costs about a quarter of the frame.</summary>
     public bool Msaa { get; init; } = true;
 
-    /// <summary>Waits for the display's refresh between frames.</summary>
+    /// <summary>Waits for the display's refresh between frames, as the game's settings ask; false never waits.</summary>
     public bool VSync { get; init; } = true;
 }

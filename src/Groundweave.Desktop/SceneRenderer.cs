@@ -85,7 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         PartClock.End(FrameCost.Sky, mark);
         Transform view = camera.transform;
         Vec3 eye = view.position;
-        Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
+        Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, QualitySettings.render.FarClipOf(camera));
         SetFrameUniforms(camera);
 
         Raylib.BeginMode3D(PlaceholderCamera);
@@ -154,13 +154,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(material.Maps);
     }
 
-    private static int ShadowLevel => 2;
-
     /// <summary>Draws the casters near the camera into the sun's shadow map, or turns this frame's shadows off.</summary>
     private void DrawShadowMap(EngineCamera camera, Vec3 eye, bool treesShown)
     {
         Light? sun = Light.sun;
-        ShadowSettings settings = sun is null || sun.intensity <= 0f ? default : ShadowSettings.For(ShadowLevel);
+        ShadowSettings settings = sun is null || sun.intensity <= 0f ? default : ShadowSettings.For(QualitySettings.render.Shadows);
         Vector3 direction = sun is null ? -Vector3.UnitY : sun.direction.normalized.ToNumerics();
         if (shadowMap.Begin(settings, eye, camera.transform.forward, direction))
         {
@@ -290,7 +288,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(
             shader,
             fogRangeLoc,
-            new Vector2(camera.farClipPlane * FogStart, camera.farClipPlane),
+            new Vector2(QualitySettings.render.FarClipOf(camera) * FogStart, QualitySettings.render.FarClipOf(camera)),
             ShaderUniformDataType.Vec2);
     }
 }

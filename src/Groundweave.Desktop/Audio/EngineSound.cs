@@ -14,6 +14,8 @@ internal sealed unsafe class EngineSound : IDisposable
 {
     public const string SilentMessage = "No audio device could be opened; the game runs silent.";
 
+    public const string NoDeviceMessage = "No audio device found; the game runs silent.";
+
     /// <summary>The clip generator this sound stands for: <c>AudioClip.CreateGenerated(name, "engine", length)</c>.</summary>
     public const string Generator = "engine";
 
@@ -27,9 +29,23 @@ internal sealed unsafe class EngineSound : IDisposable
     private readonly bool deviceOpen;
     private readonly bool streamOpen;
     private AudioStream stream;
+    private float appliedMaster = 1f;
 
     public EngineSound()
+        : this(AudioDevices.Present())
     {
+    }
+
+    /// <param name="devicePresent">False runs silent at once, without asking the audio library to open anything.</param>
+    public EngineSound(bool devicePresent)
+    {
+        if (!devicePresent)
+        {
+            Log.Info(NoDeviceMessage);
+            return;
+        }
+
+        AudioDevices.QuietAlsa();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -61,7 +77,13 @@ internal sealed unsafe class EngineSound : IDisposable
         if (streamOpen)
         {
             Follow(AudioSource.allSources, out float pitch, out float volume);
-            synth.SetTarget(pitch, volume);
+            synth.SetTarget(pitch, volume * AudioMixer.GetVolume(Generator));
+            float master = Math.Clamp(AudioListener.volume, 0f, 1f);
+            if (master != appliedMaster)
+            {
+                appliedMaster = master;
+                Raylib.SetMasterVolume(master);
+            }
         }
     }
 

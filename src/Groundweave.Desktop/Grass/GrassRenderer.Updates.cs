@@ -93,7 +93,7 @@ internal sealed unsafe partial class GrassRenderer
     private static int Key(Terrain terrain, TerrainData data)
     {
         Vec3 corner = terrain.GetPosition();
-        return HashCode.Combine(data.detailVersion, data.heightsVersion, terrain.detailObjectDensity, corner.x, corner.z);
+        return HashCode.Combine(data.detailVersion, data.heightsVersion, QualitySettings.render.GrassDensityOf(terrain), corner.x, corner.z);
     }
 
     /// <summary>Starts one worker for the nearest patches that hold fewer instances than their distance now shows.</summary>

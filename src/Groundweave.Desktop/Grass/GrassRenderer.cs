@@ -74,7 +74,7 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
             state.lastFrame = frame;
             Poll(state);
             // A terrain without grass kinds has nothing to build: passing it by keeps the frame free of work and allocation.
-            if (state.layout is not null && terrain.drawTreesAndFoliage && terrain.detailObjectDistance > 0f
+            if (state.layout is not null && terrain.drawTreesAndFoliage && QualitySettings.render.GrassDistanceOf(terrain) > 0f
                 && terrain.terrainData.detailPrototypes.Length > 0)
             {
                 drawn.Add(state);
@@ -127,7 +127,7 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
             Vec3 corner = state.terrain.GetPosition();
             state.offset = new Vec3((float)(corner.x - rx), (float)(corner.y - ry), (float)(corner.z - rz));
             Vector3 offset = new Vector3(state.offset.x, state.offset.y, state.offset.z) - eyeOffset;
-            float limit = state.terrain.detailObjectDistance;
+            float limit = QualitySettings.render.GrassDistanceOf(state.terrain);
             for (int p = 0; p < layout.patchCount; p++)
             {
                 float distance = TerrainLod.DistanceToBox(offset + layout.boundsMin[p], offset + layout.boundsMax[p]);
@@ -201,7 +201,7 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
             new Vector3(sunColor.r, sunColor.g, sunColor.b),
             SceneRenderer.Ambient,
             new Vector3(fog.r, fog.g, fog.b),
-            new Vector2(camera.farClipPlane * SceneRenderer.FogStart, camera.farClipPlane));
+            new Vector2(QualitySettings.render.FarClipOf(camera) * SceneRenderer.FogStart, QualitySettings.render.FarClipOf(camera)));
         Rlgl.DisableBackfaceCulling();
         Rlgl.ActiveTextureSlot(GrassShader.TextureUnit);
 
@@ -216,7 +216,7 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
         foreach (GrassTileState state in drawn)
         {
             GrassTileLayout layout = state.layout!;
-            float limit = state.terrain.detailObjectDistance;
+            float limit = QualitySettings.render.GrassDistanceOf(state.terrain);
             shader.SetTile(new Vector3(state.offset.x, state.offset.y, state.offset.z), fullRadius, limit);
             for (int k = 0; k < layout.input.kinds.Length; k++)
             {

@@ -47,7 +47,7 @@ internal sealed class GrassTileInput
             counts[i] = data.GetDetailLayerSpan(i).ToArray();
         }
 
-        float density = terrain.detailObjectDensity;
+        float density = QualitySettings.render.GrassDensityOf(terrain);
         return new GrassTileInput
         {
             kinds = kinds,

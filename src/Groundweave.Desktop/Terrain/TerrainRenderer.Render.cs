@@ -29,7 +29,7 @@ internal sealed unsafe partial class TerrainRenderer
             new Vector3(sunColor.r, sunColor.g, sunColor.b),
             SceneRenderer.Ambient,
             new Vector3(fog.r, fog.g, fog.b),
-            new Vector2(camera.farClipPlane * SceneRenderer.FogStart, camera.farClipPlane));
+            new Vector2(QualitySettings.render.FarClipOf(camera) * SceneRenderer.FogStart, QualitySettings.render.FarClipOf(camera)));
 
         foreach (TileRenderState state in drawn)
         {

@@ -310,7 +310,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
             for (int p = 0; p < total; p++)
             {
                 TileRenderState state = owners[p];
-                float own = MathF.Max(state.terrain.heightmapPixelError, 0f);
+                float own = MathF.Max(QualitySettings.render.PixelErrorOf(state.terrain), 0f);
 
                 // Zero asks for full detail; where that is too much, one pixel is the floor the budget starts from.
                 float allowed = attempt == 0 ? own : MathF.Max(own, 1f) * factor;

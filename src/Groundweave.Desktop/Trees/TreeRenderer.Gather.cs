@@ -32,7 +32,7 @@ internal sealed partial class TreeRenderer
     {
         if ((eye - gatherEye).sqrMagnitude > RegatherDistance * RegatherDistance
             || Vec3.Angle(forward, gatherForward) > RegatherAngle || Vec3.Angle(up, gatherUp) > RegatherAngle
-            || camera.fieldOfView != gatherFieldOfView || camera.aspect != gatherAspect || camera.farClipPlane != gatherFar)
+            || camera.fieldOfView != gatherFieldOfView || camera.aspect != gatherAspect || QualitySettings.render.FarClipOf(camera) != gatherFar)
         {
             return true;
         }
@@ -57,7 +57,7 @@ internal sealed partial class TreeRenderer
         gatherUp = up;
         gatherFieldOfView = camera.fieldOfView;
         gatherAspect = camera.aspect;
-        gatherFar = camera.farClipPlane;
+        gatherFar = QualitySettings.render.FarClipOf(camera);
         anchorX = Math.Floor(eye.x / ReferenceGrid) * ReferenceGrid;
         anchorY = Math.Floor(eye.y / ReferenceGrid) * ReferenceGrid;
         anchorZ = Math.Floor(eye.z / ReferenceGrid) * ReferenceGrid;
@@ -116,7 +116,7 @@ internal sealed partial class TreeRenderer
         }
 
         // Past the most trees a tile may show as meshes, the farther ones become billboards: the mesh distance shrinks to the next one's.
-        distances.X = MathF.Min(distances.X, MeshDistanceForCount(state, cells, tileOffset, eyeOffset, distances, terrain.treeMaximumFullLODCount));
+        distances.X = MathF.Min(distances.X, MeshDistanceForCount(state, cells, tileOffset, eyeOffset, distances, QualitySettings.render.FullTreeCountOf(terrain)));
         float billboard = distances.X, fade = distances.Y, farthest = distances.Z;
         TreeRecord[] trees = build.trees;
         for (int k = 0; k < cells; k++)
@@ -181,7 +181,7 @@ internal sealed partial class TreeRenderer
         return n <= Math.Max(most, 0) ? float.PositiveInfinity : TreeLod.NthSmallest(nearDistances.AsSpan(0, n), Math.Max(most, 0));
     }
 
-    private static Vector3 Distances(Terrain t) => new(t.treeBillboardDistance, t.treeCrossFadeLength, t.treeDistance);
+    private static Vector3 Distances(Terrain t) => new(t.treeBillboardDistance, t.treeCrossFadeLength, QualitySettings.render.TreeDistanceOf(t));
 
     /// <summary>The camera's view widened on every side, relative to the camera, for culling cells that must last until the next gather.</summary>
     private static Frustum WideView(EngineCamera camera)
@@ -190,7 +190,7 @@ internal sealed partial class TreeRenderer
         float halfWidth = MathF.Atan(MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad) * camera.aspect) + ViewMargin * Mathf.Deg2Rad;
         halfWidth = MathF.Min(halfWidth, 85f * Mathf.Deg2Rad);
         float aspect = MathF.Tan(halfWidth) / MathF.Tan(halfHeight);
-        Matrix4x4 projection = RenderMatrices.Perspective(2f * halfHeight * Mathf.Rad2Deg, aspect, camera.nearClipPlane, camera.farClipPlane);
+        Matrix4x4 projection = RenderMatrices.Perspective(2f * halfHeight * Mathf.Rad2Deg, aspect, camera.nearClipPlane, QualitySettings.render.FarClipOf(camera));
         return Frustum.From(projection * RenderMatrices.View(camera.transform.rotation));
     }
 

@@ -48,7 +48,7 @@ internal sealed unsafe partial class TreeRenderer
             new Vector3(sunColor.r, sunColor.g, sunColor.b),
             SceneRenderer.Ambient,
             new Vector3(fog.r, fog.g, fog.b),
-            new Vector2(camera.farClipPlane * SceneRenderer.FogStart, camera.farClipPlane));
+            new Vector2(QualitySettings.render.FarClipOf(camera) * SceneRenderer.FogStart, QualitySettings.render.FarClipOf(camera)));
 
         bool begun = false;
         foreach (TreeModel model in models)

@@ -71,6 +71,20 @@ internal sealed unsafe class TextPainter : IDisposable
         }
     }
 
+    /// <summary>Width in pixels of one line of <paramref name="line"/> as <see cref="Draw"/> would draw it.</summary>
+    public float Measure(ReadOnlySpan<char> line, float pixelSize, bool bold)
+    {
+        if (line.IsEmpty || pixelSize < 1f)
+        {
+            return 0f;
+        }
+
+        Font font = fonts.Get(pixelSize, bold);
+        float size = MathF.Round(Math.Clamp(pixelSize, FontCache.MinSize, FontCache.MaxSize));
+        float spacing = fonts.hasTrueType ? 0f : size / 10f;
+        return Raylib.MeasureTextEx(font, Encode(line), size, spacing).X;
+    }
+
     public void Dispose() => fonts.Dispose();
 
     private sbyte* Encode(ReadOnlySpan<char> line)

@@ -16,6 +16,7 @@ internal sealed class WidgetRenderer : IDisposable
     private static readonly Color Outline = new(20, 24, 30, 150);
     private static readonly Color Track = new(30, 34, 42, 170);
     private static readonly Color CheckMark = new(30, 34, 42, 255);
+    private static readonly Color FocusRing = new(255, 190, 60, 255);
 
     private readonly List<Widget> widgets = new();
     private readonly TextPainter text = new();
@@ -52,6 +53,19 @@ internal sealed class WidgetRenderer : IDisposable
                 case Toggle toggle:
                     DrawToggle(toggle, rect, scale);
                     break;
+                case TextField field:
+                    DrawTextField(field, rect, scale);
+                    break;
+            }
+
+            if (widget is Selectable { isFocused: true })
+            {
+                // The keyboard's or gamepad's place in the menu: a bright ring just outside the control.
+                float pad = MathF.Max(2f, 3f * scale);
+                var ring = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2f * pad, rect.Height + 2f * pad);
+                float radius = MathF.Min(ring.Height * 0.3f, 10f * scale);
+                float roundness = Math.Clamp(2f * radius / MathF.Min(ring.Width, ring.Height), 0f, 1f);
+                Raylib.DrawRectangleRoundedLinesEx(ring, roundness, CornerSegments, MathF.Max(2f, 3f * scale), FocusRing);
             }
         }
 
@@ -90,7 +104,15 @@ internal sealed class WidgetRenderer : IDisposable
     {
         float radius = MathF.Min(rect.Height * 0.25f, 8f * scale);
         FillRounded(rect, radius, button.effectiveColor.ToColor());
-        OutlineRounded(rect, radius, MathF.Max(1f, scale));
+        if (button.outlineColor is Rgba outline)
+        {
+            // A face of any colour, black or white included, stands out from any panel behind it.
+            OutlineRounded(rect, radius, MathF.Max(2f, 2f * scale), outline.ToColor());
+        }
+        else
+        {
+            OutlineRounded(rect, radius, MathF.Max(1f, scale));
+        }
         Rgba labelColor = button.labelColor;
         if (!button.interactable)
         {
@@ -145,6 +167,31 @@ internal sealed class WidgetRenderer : IDisposable
         text.Draw(toggle.label, labelRect, toggle.labelFontSize * scale, TextAnchor.MiddleLeft, false, labelColor.ToColor());
     }
 
+    private void DrawTextField(TextField field, Rectangle rect, float scale)
+    {
+        float radius = MathF.Min(rect.Height * 0.2f, 6f * scale);
+        FillRounded(rect, radius, field.effectiveColor.ToColor());
+        OutlineRounded(rect, radius, MathF.Max(1f, (field.isEditing ? 2.5f : 1f) * scale));
+        float pad = 10f * scale;
+        var inner = new Rectangle(rect.X + pad, rect.Y, MathF.Max(0f, rect.Width - 2f * pad), rect.Height);
+        float size = field.scaledFontSize;
+        if (field.text.Length == 0 && !field.isEditing)
+        {
+            Rgba dim = field.textColor;
+            dim.a *= 0.45f;
+            text.Draw(field.placeholder, inner, size, TextAnchor.MiddleLeft, false, dim.ToColor());
+            return;
+        }
+
+        text.Draw(field.text, inner, size, TextAnchor.MiddleLeft, false, field.textColor.ToColor());
+        if (field.isEditing && frame / 30 % 2 == 0)
+        {
+            // The caret blinks at half a second; its place is the width of the text before it.
+            float x = inner.X + text.Measure(field.text.AsSpan(0, field.caret), size, false);
+            Raylib.DrawRectangleRec(new Rectangle(x, rect.Y + rect.Height * 0.2f, MathF.Max(1f, 2f * scale), rect.Height * 0.6f), field.textColor.ToColor());
+        }
+    }
+
     private static void FillRounded(Rectangle rect, float radius, Color color)
     {
         if (color.A == 0 || rect.Width <= 0f || rect.Height <= 0f)
@@ -163,9 +210,11 @@ internal sealed class WidgetRenderer : IDisposable
         Raylib.DrawRectangleRounded(rect, roundness, CornerSegments, color);
     }
 
-    private static void OutlineRounded(Rectangle rect, float radius, float thickness)
+    private static void OutlineRounded(Rectangle rect, float radius, float thickness) => OutlineRounded(rect, radius, thickness, Outline);
+
+    private static void OutlineRounded(Rectangle rect, float radius, float thickness, Color color)
     {
         float roundness = Math.Clamp(2f * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, thickness, Outline);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, thickness, color);
     }
 }

@@ -12,7 +12,14 @@ public static class Application
     /// <summary>Always false: there is no editor; everything runs as the built game.</summary>
     public static bool isEditor => false;
 
+    /// <summary>The folder for the player's own files (saved presets and the like): the user's data folder, or GROUNDWEAVE_DATA.</summary>
+    /// <remarks>It may not exist yet; whoever writes into it creates it.</remarks>
+    public static string persistentDataPath => UserPaths.Data();
+
     public static RuntimePlatform platform => GameEngine.Current?.Platform ?? ApplicationPlatform.Detect();
+
+    /// <summary>Frames per second the front end aims at; 0 or less draws as fast as it can (or as the display's refresh allows).</summary>
+    public static int targetFrameRate { get; set; }
 
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 }

@@ -17,6 +17,9 @@ public sealed class EngineOptions
 
     public SettingsStore? Settings { get; init; }
 
+    /// <summary>The system clipboard; one of the engine's own when null.</summary>
+    public IClipboard? Clipboard { get; init; }
+
     public LogBook? LogBook { get; init; }
 
     public float MaximumDeltaTime { get; init; } = 1f / 3f;

@@ -13,6 +13,7 @@ public sealed partial class GameEngine : IDisposable
     internal readonly InputState input;
     internal readonly RoutineScheduler Routines;
     internal readonly RandomState random;
+    internal readonly IClipboard clipboard;
     internal FramePhase phase = FramePhase.Cleanup;
     internal long fixedStepCount;
     internal bool drawReported;
@@ -30,6 +31,7 @@ public sealed partial class GameEngine : IDisposable
         Routines = new RoutineScheduler(this);
         input = new InputState(options.Input ?? new ScriptedInput());
         random = new RandomState(options.RandomSeed ?? Environment.TickCount);
+        clipboard = options.Clipboard ?? new MemoryClipboard();
         time.maximumDeltaTime = options.MaximumDeltaTime;
         Platform = options.Platform ?? ApplicationPlatform.Detect();
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
@@ -37,6 +39,11 @@ public sealed partial class GameEngine : IDisposable
         Screen.fullScreen = false;
         Cursor.lockState = CursorLockMode.None;
         Cursor.visible = true;
+        QualitySettings.render = RenderQuality.Unlimited;
+        AudioListener.volume = 1f;
+        AudioMixer.Reset();
+        Input.gamepadDeadZone = 0.15f;
+        Application.targetFrameRate = 0;
         if (options.LogBook is not null)
         {
             Log.Use(options.LogBook);

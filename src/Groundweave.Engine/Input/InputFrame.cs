@@ -1,12 +1,18 @@
 namespace Groundweave.Engine;
 
 /// <summary>The raw device state of one frame, as a backend reports it.</summary>
-/// <remarks>Held keys and buttons persist between polls until the backend changes them; touches and axis overrides are cleared before each poll.</remarks>
+/// <remarks>
+/// Held keys and buttons persist between polls until the backend changes them; touches, taps and axis overrides are cleared
+/// before each poll. A tap is a key that went down since the last poll, even if it is up again by now: the engine counts
+/// it as pressed, and held for this one frame, so a quick press between two frames is never lost.
+/// </remarks>
 public sealed class InputFrame
 {
     internal readonly bool[] keys = new bool[Enum.GetValues<KeyCode>().Length];
+    internal readonly bool[] taps = new bool[Enum.GetValues<KeyCode>().Length];
     internal readonly bool[] mouseButtons = new bool[3];
     internal readonly Dictionary<string, float> axisOverrides = new();
+    internal readonly System.Text.StringBuilder typed = new(16);
 
     /// <summary>Mouse position in pixels from the bottom-left corner.</summary>
     public Vec2 mousePosition;
@@ -28,11 +34,29 @@ public sealed class InputFrame
 
     public bool GetKey(KeyCode key) => keys[(int)key];
 
+    /// <summary>Reports that <paramref name="key"/> went down since the last poll, whatever its state now.</summary>
+    public void TapKey(KeyCode key)
+    {
+        if (key != KeyCode.None)
+        {
+            taps[(int)key] = true;
+        }
+    }
+
     public void SetMouseButton(int button, bool held)
     {
         if (button >= 0 && button < mouseButtons.Length)
         {
             mouseButtons[button] = held;
+        }
+    }
+
+    /// <summary>A character the player typed this frame (after the keyboard layout), in typing order.</summary>
+    public void AddCharacter(char c)
+    {
+        if (!char.IsControl(c) && typed.Length < 64)
+        {
+            typed.Append(c);
         }
     }
 
@@ -43,6 +67,8 @@ public sealed class InputFrame
     {
         touches.Clear();
         axisOverrides.Clear();
+        Array.Clear(taps);
+        typed.Clear();
         mouseDelta = Vec2.zero;
         mouseScroll = 0f;
     }

@@ -10,10 +10,15 @@ internal sealed class InputState
     private readonly IInputBackend backend;
     private readonly InputFrame frame = new();
     private readonly bool[] previousKeys;
+    private readonly bool[] down;
     private readonly bool[] previousMouse = new bool[3];
     private readonly Touch[] touchBuffer = new Touch[16];
     private float horizontal;
     private float vertical;
+    private KeyCode right = KeyCode.D;
+    private KeyCode left = KeyCode.A;
+    private KeyCode forward = KeyCode.W;
+    private KeyCode back = KeyCode.S;
 
     // Mouse motion that arrived since the last physics step, and what the running step took of it.
     private Vec2 mouseSinceStep;
@@ -24,6 +29,7 @@ internal sealed class InputState
     {
         this.backend = backend;
         previousKeys = new bool[frame.keys.Length];
+        down = new bool[frame.keys.Length];
     }
 
     public IInputBackend Backend => backend;
@@ -32,13 +38,20 @@ internal sealed class InputState
 
     public int touchCount { get; private set; }
 
+    /// <summary>Set while the game waits for the next key itself; the widgets then take no keys.</summary>
+    public bool keysCaptured { get; set; }
+
     public void Poll(float unscaledDeltaTime)
     {
-        Array.Copy(frame.keys, previousKeys, previousKeys.Length);
+        Array.Copy(down, previousKeys, previousKeys.Length);
         Array.Copy(frame.mouseButtons, previousMouse, previousMouse.Length);
         frame.BeginPoll();
         backend.Poll(frame);
         mouseSinceStep += frame.mouseDelta;
+        for (int k = 0; k < down.Length; k++)
+        {
+            down[k] = frame.keys[k] || frame.taps[k];
+        }
 
         touchCount = Math.Min(frame.touches.Count, touchBuffer.Length);
         for (int i = 0; i < touchCount; i++)
@@ -46,8 +59,8 @@ internal sealed class InputState
             touchBuffer[i] = frame.touches[i];
         }
 
-        horizontal = Smooth(horizontal, RawKeys(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow), unscaledDeltaTime);
-        vertical = Smooth(vertical, RawKeys(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow), unscaledDeltaTime);
+        horizontal = Smooth(horizontal, RawKeys(right, KeyCode.RightArrow, left, KeyCode.LeftArrow), unscaledDeltaTime);
+        vertical = Smooth(vertical, RawKeys(forward, KeyCode.UpArrow, back, KeyCode.DownArrow), unscaledDeltaTime);
     }
 
     /// <summary>Hands the mouse motion gathered since the previous physics step to the step that begins now.</summary>
@@ -64,14 +77,35 @@ internal sealed class InputState
 
     public void EndFixedStep() => inStep = false;
 
+    /// <summary>The characters typed this frame; read it without copying.</summary>
+    public System.Text.StringBuilder typed => frame.typed;
+
     /// <summary>Drops motion no step will read, such as the motion of frames while the game is paused.</summary>
     public void DiscardStepMouse() => mouseSinceStep = Vec2.zero;
 
-    public bool GetKey(KeyCode key) => frame.keys[(int)key];
+    /// <summary>Held now, or tapped since the last frame.</summary>
+    public bool GetKey(KeyCode key) => down[(int)key];
 
-    public bool GetKeyDown(KeyCode key) => frame.keys[(int)key] && !previousKeys[(int)key];
+    /// <summary>Went down since the last frame: held now and not before, or tapped (which also catches a release and press again).</summary>
+    public bool GetKeyDown(KeyCode key) => frame.taps[(int)key] || (down[(int)key] && !previousKeys[(int)key]);
 
-    public bool GetKeyUp(KeyCode key) => !frame.keys[(int)key] && previousKeys[(int)key];
+    /// <summary>The keys of "Horizontal" or "Vertical" beside the arrows, which always work too.</summary>
+    public void SetAxisKeys(string axisName, KeyCode positive, KeyCode negative)
+    {
+        switch (axisName)
+        {
+            case "Horizontal":
+                (right, left) = (positive, negative);
+                break;
+            case "Vertical":
+                (forward, back) = (positive, negative);
+                break;
+            default:
+                throw new ArgumentException($"Only \"Horizontal\" and \"Vertical\" take keys, not \"{axisName}\".", nameof(axisName));
+        }
+    }
+
+    public bool GetKeyUp(KeyCode key) => !down[(int)key] && previousKeys[(int)key];
 
     public bool GetMouseButton(int button) => button is >= 0 and < 3 && frame.mouseButtons[button];
 
@@ -89,8 +123,8 @@ internal sealed class InputState
         Vec2 mouse = inStep ? stepMouse : frame.mouseDelta;
         float keysValue = axisName switch
         {
-            "Horizontal" => raw ? RawKeys(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow) : horizontal,
-            "Vertical" => raw ? RawKeys(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow) : vertical,
+            "Horizontal" => raw ? RawKeys(right, KeyCode.RightArrow, left, KeyCode.LeftArrow) : horizontal,
+            "Vertical" => raw ? RawKeys(forward, KeyCode.UpArrow, back, KeyCode.DownArrow) : vertical,
             "Mouse X" => mouse.x * MouseSensitivity,
             "Mouse Y" => mouse.y * MouseSensitivity,
             "Mouse ScrollWheel" => frame.mouseScroll * MouseSensitivity,

@@ -15,7 +15,19 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>A key held for exactly one frame.</summary>
     public ScriptedInput PressKey(KeyCode key, int atFrame) => HoldKey(key, atFrame, atFrame);
 
+    /// <summary>A key pressed and released again between two frames: down and up before the poll of <paramref name="atFrame"/>.</summary>
+    public ScriptedInput TapKey(KeyCode key, int atFrame) => At(atFrame, atFrame, f => f.TapKey(key));
+
     public ScriptedInput Touch(int atFrame, Touch touch) => At(atFrame, atFrame, f => f.touches.Add(touch));
+
+    /// <summary>Types <paramref name="text"/> in one frame, as a keyboard would report the characters.</summary>
+    public ScriptedInput Type(int atFrame, string text) => At(atFrame, atFrame, f =>
+    {
+        foreach (char c in text)
+        {
+            f.AddCharacter(c);
+        }
+    });
 
     public ScriptedInput MoveMouse(int atFrame, Vec2 delta) => At(atFrame, atFrame, f => f.mouseDelta = delta);
 

@@ -23,6 +23,19 @@ public static class Log
     /// <summary>The recent entries of the current book, oldest first.</summary>
     public static IReadOnlyList<LogEntry> Entries => Book.Entries;
 
+    /// <summary>Whether debug messages reach the log file; callers may skip building a costly debug text when not.</summary>
+    public static bool debugWritten
+    {
+        get => Book.WritesDebug;
+        set => Book.WritesDebug = value;
+    }
+
+    /// <summary>Logs a development trace: kept in memory, written to the file only when <see cref="debugWritten"/>.</summary>
+    public static void Debug(string text) => Book.Write(LogLevel.Debug, text);
+
+    /// <summary>Logs a message at <paramref name="level"/>.</summary>
+    public static void Write(LogLevel level, string text) => Book.Write(level, text);
+
     /// <summary>Logs an ordinary message.</summary>
     public static void Info(string text) => Book.Write(LogLevel.Info, text);
 

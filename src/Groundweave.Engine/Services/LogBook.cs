@@ -9,11 +9,23 @@ namespace Groundweave.Engine;
 /// The file is opened on the first message and appended to; if it cannot be opened or written,
 /// every message goes to the console instead and the game goes on.
 /// A message with line breaks (a stack trace) continues on lines indented by two spaces.
+/// Debug messages are kept in memory but reach the file only when <see cref="WritesDebug"/> is set. The file rotates:
+/// past <see cref="MaxFileBytes"/> it becomes "name.1" (the older "name.1" becomes "name.2", and so on up to
+/// <see cref="KeptFiles"/> files in all) and a fresh file starts.
 /// </remarks>
 public sealed class LogBook : IDisposable
 {
     /// <summary>How many recent entries a book keeps in memory unless told otherwise.</summary>
     public const int DefaultCapacity = 10_000;
+
+    /// <summary>The size past which the file rotates, unless told otherwise: 5 MB.</summary>
+    public const long DefaultMaxFileBytes = 5L * 1024 * 1024;
+
+    /// <summary>How many files a rotating log keeps, the current one included, unless told otherwise.</summary>
+    public const int DefaultKeptFiles = 3;
+
+    /// <summary>Set to 1 (or true) to have debug messages written to the file.</summary>
+    public const string DebugVariable = "GROUNDWEAVE_DEBUG_LOG";
 
     readonly object gate = new();
     readonly TextWriter console;
@@ -36,6 +48,24 @@ public sealed class LogBook : IDisposable
         FilePath = filePath;
         this.console = console ?? Console.Error;
         recent = new LogEntry[capacity];
+        WritesDebug = DebugAskedByEnvironment(Environment.GetEnvironmentVariable);
+    }
+
+    /// <summary>Whether debug messages are written to the file; they are always kept in memory.</summary>
+    public bool WritesDebug { get; set; }
+
+    /// <summary>The size in bytes past which the file rotates.</summary>
+    public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
+
+    /// <summary>How many files are kept, the current one included; 1 keeps only the current file, emptied when it is full.</summary>
+    public int KeptFiles { get; init; } = DefaultKeptFiles;
+
+    /// <summary>Whether the environment asks for debug messages in the file.</summary>
+    public static bool DebugAskedByEnvironment(Func<string, string?> getVariable)
+    {
+        ArgumentNullException.ThrowIfNull(getVariable);
+        return getVariable(DebugVariable) is { } value
+            && (value == "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase) || value.Equals("yes", StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>The log file in the user's data folder, or the file named by <c>GROUNDWEAVE_LOG</c>.</summary>
@@ -101,8 +131,13 @@ public sealed class LogBook : IDisposable
             next = (next + 1) % recent.Length;
             count = Math.Min(count + 1, recent.Length);
 
+            if (level == LogLevel.Debug && !WritesDebug)
+            {
+                return;
+            }
+
             bool written = WriteToFile(line);
-            if (level != LogLevel.Info || !written)
+            if (level >= LogLevel.Warning || (!written && level == LogLevel.Info))
             {
                 WriteToConsole(line);
             }
@@ -170,6 +205,14 @@ public sealed class LogBook : IDisposable
         try
         {
             file ??= Open(FilePath);
+            if (file.BaseStream.Length >= MaxFileBytes)
+            {
+                file.Dispose();
+                file = null;
+                Rotate(FilePath, KeptFiles);
+                file = Open(FilePath);
+            }
+
             file.WriteLine(line);
             return true;
         }
@@ -193,6 +236,29 @@ public sealed class LogBook : IDisposable
         {
             // A closed console must not take the game down with it; the entry stays in memory.
         }
+    }
+
+    /// <summary>Shifts "name" to "name.1", "name.1" to "name.2" and so on; the oldest beyond <paramref name="kept"/> files goes.</summary>
+    static void Rotate(string path, int kept)
+    {
+        int older = Math.Max(0, kept - 1);
+        if (older == 0)
+        {
+            File.Delete(path);
+            return;
+        }
+
+        File.Delete($"{path}.{older}");
+        for (int i = older - 1; i >= 1; i--)
+        {
+            string from = $"{path}.{i}";
+            if (File.Exists(from))
+            {
+                File.Move(from, $"{path}.{i + 1}");
+            }
+        }
+
+        File.Move(path, $"{path}.1");
     }
 
     static StreamWriter Open(string path)

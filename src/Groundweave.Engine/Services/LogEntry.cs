@@ -3,6 +3,8 @@ namespace Groundweave.Engine;
 /// <summary>How serious a logged message is.</summary>
 public enum LogLevel
 {
+    /// <summary>Per-step traces for development; kept in memory, written to the file only when asked.</summary>
+    Debug,
     Info,
     Warning,
     Error,

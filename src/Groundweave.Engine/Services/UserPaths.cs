@@ -5,10 +5,13 @@ internal static class UserPaths
 {
     public const string SettingsVariable = "GROUNDWEAVE_SETTINGS";
     public const string LogVariable = "GROUNDWEAVE_LOG";
+    public const string DataVariable = "GROUNDWEAVE_DATA";
 
     public static string Settings() => Settings(Environment.GetEnvironmentVariable, Home());
 
     public static string Log() => Log(Environment.GetEnvironmentVariable, Home());
+
+    public static string Data() => Data(Environment.GetEnvironmentVariable, Home());
 
     public static string Settings(Func<string, string?> getVariable, string home) =>
         getVariable(SettingsVariable) is { Length: > 0 } overridden
@@ -19,6 +22,11 @@ internal static class UserPaths
         getVariable(LogVariable) is { Length: > 0 } overridden
             ? overridden
             : Path.Combine(BaseFolder(getVariable, "XDG_DATA_HOME", home, Path.Combine(".local", "share")), "groundweave", "groundweave.log");
+
+    public static string Data(Func<string, string?> getVariable, string home) =>
+        getVariable(DataVariable) is { Length: > 0 } overridden
+            ? overridden
+            : Path.Combine(BaseFolder(getVariable, "XDG_DATA_HOME", home, Path.Combine(".local", "share")), "groundweave");
 
     // A relative XDG folder is invalid by the XDG rules and must be ignored, not resolved against the working folder.
     static string BaseFolder(Func<string, string?> getVariable, string variable, string home, string fallback) =>

@@ -28,6 +28,12 @@ public sealed class Button : Selectable
     /// <summary>A key that presses the button too; <see cref="KeyCode.None"/> for none.</summary>
     public KeyCode hotkey;
 
+    /// <summary>A second key or gamepad button that presses the button too; <see cref="KeyCode.None"/> for none.</summary>
+    public KeyCode altHotkey;
+
+    /// <summary>The colour of the outline drawn round the face; the front end's own dark outline when null.</summary>
+    public Rgba? outlineColor;
+
     internal bool hotkeyHeld;
 
     public Button()

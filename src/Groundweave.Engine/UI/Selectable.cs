@@ -15,8 +15,12 @@ public abstract class Selectable : Widget
     public Rgba pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
     public Rgba disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Whether the keyboard and a gamepad can move the focus onto this control inside a <see cref="FocusGroup"/>.</summary>
+    public bool navigable = true;
+
     private int pressCount;
     internal bool hovered;
+    internal bool focused;
 
     /// <summary>True while a pointer or key holds the control.</summary>
     public bool isPressed => pressCount > 0;
@@ -24,9 +28,12 @@ public abstract class Selectable : Widget
     /// <summary>True while the mouse rests over the control.</summary>
     public bool isHighlighted => hovered;
 
+    /// <summary>True while the keyboard or a gamepad has the focus on this control.</summary>
+    public bool isFocused => focused;
+
     /// <summary>The tint of the current state: disabled, pressed, highlighted or normal.</summary>
     public Rgba stateColor =>
-        !interactable ? disabledColor : pressCount > 0 ? pressedColor : hovered ? highlightedColor : normalColor;
+        !interactable ? disabledColor : pressCount > 0 ? pressedColor : hovered || focused ? highlightedColor : normalColor;
 
     public override Rgba effectiveColor => color * stateColor;
 

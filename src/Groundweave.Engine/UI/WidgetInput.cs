@@ -13,6 +13,7 @@ internal sealed class WidgetInput : IEngineSubsystem
 
     private readonly List<PointerHold> holds = new(16);
     private readonly List<Button> buttons = new();
+    private readonly WidgetNavigation navigation = new();
     private Selectable? hovered;
 
     public int Order => 0;
@@ -32,7 +33,9 @@ internal sealed class WidgetInput : IEngineSubsystem
     {
         holds.Clear();
         buttons.Clear();
+        navigation.Clear();
         hovered = null;
+        TextField.focusedField = null;
     }
 
     private void Route(InputState input)
@@ -40,7 +43,66 @@ internal sealed class WidgetInput : IEngineSubsystem
         ReleaseLostHolds();
         RouteMouse(input);
         RouteTouches(input);
+
+        // A focused field owns the keyboard: its keys edit text, never press a button.
+        TextField? field = TextField.focusedField;
+        if (field is not null && !field.canTakeInput)
+        {
+            field.Blur();
+            field = null;
+        }
+
+        if (field is not null)
+        {
+            field.Edit(input);
+            ReleaseHotkeys();
+            return;
+        }
+
+        if (input.keysCaptured)
+        {
+            // Someone waits for the next key (a rebinding): neither the focus nor the hotkeys may take it.
+            return;
+        }
+
+        if (FocusByKey(input))
+        {
+            return;
+        }
+
+        navigation.Route(input);
         RouteHotkeys(input);
+    }
+
+    private static bool FocusByKey(InputState input)
+    {
+        foreach (TextField field in TextField.registry)
+        {
+            if (field.focusKey != KeyCode.None && input.GetKeyDown(field.focusKey) && field.canTakeInput)
+            {
+                field.Focus();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Buttons held by their hotkey let go without a click when a field takes the keyboard.</summary>
+    private void ReleaseHotkeys()
+    {
+        buttons.Clear();
+        buttons.AddRange(Button.registry);
+        foreach (Button button in buttons)
+        {
+            if (button.hotkeyHeld && !button.destroyed)
+            {
+                button.hotkeyHeld = false;
+                button.PointerUp(Vec2.zero, over: false);
+            }
+        }
+
+        buttons.Clear();
     }
 
     /// <summary>A control that was hidden, disabled or destroyed while held lets go; its pointer stays consumed until it lifts.</summary>
@@ -172,13 +234,13 @@ internal sealed class WidgetInput : IEngineSubsystem
             if (button.hotkeyHeld)
             {
                 bool usable = button.canTakeInput;
-                if (!usable || button.hotkey == KeyCode.None || !input.GetKey(button.hotkey))
+                if (!usable || !(Held(input, button.hotkey) || Held(input, button.altHotkey)))
                 {
                     button.hotkeyHeld = false;
                     button.PointerUp(Vec2.zero, over: usable);
                 }
             }
-            else if (button.hotkey != KeyCode.None && input.GetKeyDown(button.hotkey) && button.canTakeInput)
+            else if ((Pressed(input, button.hotkey) || Pressed(input, button.altHotkey)) && button.canTakeInput)
             {
                 button.hotkeyHeld = true;
                 button.PointerDown(Vec2.zero);
@@ -188,9 +250,20 @@ internal sealed class WidgetInput : IEngineSubsystem
         buttons.Clear();
     }
 
+    private static bool Held(InputState input, KeyCode key) => key != KeyCode.None && input.GetKey(key);
+
+    private bool Pressed(InputState input, KeyCode key) => key != KeyCode.None && !navigation.IsSpent(key) && input.GetKeyDown(key);
+
     private void Begin(bool mouse, int fingerId, Vec2 position)
     {
         Selectable? target = WidgetTree.HandlerAt(position);
+
+        // Pressing anywhere but the focused field leaves it.
+        if (TextField.focusedField is TextField field && !ReferenceEquals(target, field))
+        {
+            field.Blur();
+        }
+
         if (target is not null && !target.canTakeInput)
         {
             target = null;

@@ -61,9 +61,9 @@ public class CustomisePanel : Behaviour
 
     private static string DescriptionOf(string template) => template switch
     {
-        CarFactory.PickupName => "Four-wheel drive, four gears, heavy: sure-footed anywhere.",
-        CarFactory.CoupeName => "Rear-wheel drive, five gears: the fastest, and its tail steps out.",
-        _ => "Front-wheel drive, four gears: light and quick to turn.",
+        CarFactory.PickupName => "Four-wheel drive, four gears, heavy:\nsure-footed anywhere.",
+        CarFactory.CoupeName => "Rear-wheel drive, five gears: the fastest,\nand its tail steps out.",
+        _ => "Front-wheel drive, four gears:\nlight and quick to turn.",
     };
 
     private static void Show(Slider[] sliders, string red, string green, string blue)

@@ -2,10 +2,12 @@ using Groundweave.Engine;
 
 namespace Groundweave.Game;
 
-/// <summary>Lets the arrow keys and a gamepad's stick drive through the on-screen controls, beside the buttons' own hotkeys.</summary>
+/// <summary>Drives the on-screen controls from the player's keys, the arrows and a gamepad, beside the on-screen buttons themselves.</summary>
 /// <remarks>
-/// The pedal and steering buttons press themselves for W, S, A, D and Space. This joins the arrows and the stick to them: each
-/// frame a control is held when its button or its extra key holds it, and the controls are told only when that changes.
+/// Each frame a control is held when its bound key (see <see cref="KeyBindings"/>), its arrow, its gamepad control or its
+/// on-screen button holds it, and the controls are told only when that changes, so the buttons' own events still drive them
+/// while no key is used. It also hands the bound gear-shift keys to the car and the restart key to the restart button, so a
+/// new binding works at once. The on-screen buttons may be hidden (no touch seen): the keys work all the same.
 /// </remarks>
 public class DrivingKeys : Behaviour
 {
@@ -17,37 +19,52 @@ public class DrivingKeys : Behaviour
     public Button? handBrake;
     public Button? left;
     public Button? right;
+    public Button? restart;
 
-    private bool arrowsHeld;
+    private bool keysHeld;
 
     protected override void Update()
     {
+        if (restart is not null && restart)
+        {
+            restart.hotkey = KeyBindings.KeyOf(GameAction.Restart);
+        }
+
         if (!controls)
         {
             return;
         }
 
-        bool up = Input.GetKey(KeyCode.UpArrow);
-        bool down = Input.GetKey(KeyCode.DownArrow);
+        AndroidControls c = controls!;
+        if (c.Car is { } carObject && carObject && carObject.GetComponent<Car>() is { } car)
+        {
+            car.shiftUpKey = KeyBindings.KeyOf(GameAction.ShiftUp);
+            car.shiftDownKey = KeyBindings.KeyOf(GameAction.ShiftDown);
+        }
+
+        bool up = Held(GameAction.Gas) || Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.GamepadRightTrigger);
+        bool down = Held(GameAction.Brake) || Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.GamepadLeftTrigger);
+        bool hand = Held(GameAction.HandBrake) || Input.GetKey(KeyCode.GamepadA);
         float stick = Input.GetAxisRaw("Horizontal");
-        bool steerLeft = Input.GetKey(KeyCode.LeftArrow) || stick < -StickThreshold;
-        bool steerRight = Input.GetKey(KeyCode.RightArrow) || stick > StickThreshold;
-        bool any = up || down || steerLeft || steerRight;
-        if (!any && !arrowsHeld)
+        bool steerLeft = Held(GameAction.SteerLeft) || Input.GetKey(KeyCode.LeftArrow) || stick < -StickThreshold;
+        bool steerRight = Held(GameAction.SteerRight) || Input.GetKey(KeyCode.RightArrow) || stick > StickThreshold;
+        bool any = up || down || hand || steerLeft || steerRight;
+        if (!any && !keysHeld)
         {
             // Nothing of ours is held: the buttons alone drive the controls through their own events.
             return;
         }
 
-        arrowsHeld = any;
-        AndroidControls c = controls!;
+        keysHeld = any;
         c.SetGas(up || Pressed(gas));
         c.SetBrake(down || Pressed(brake));
-        c.SetEBrake(Pressed(handBrake));
+        c.SetEBrake(hand || Pressed(handBrake));
         bool l = steerLeft || Pressed(left);
         bool r = steerRight || Pressed(right);
         c.SetSteerAngle(l == r ? 0 : r ? 1 : -1);
     }
+
+    private static bool Held(GameAction action) => Input.GetKey(KeyBindings.KeyOf(action));
 
     private static bool Pressed(Button? button) => button is not null && button && button.isPressed;
 }

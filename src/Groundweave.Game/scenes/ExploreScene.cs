@@ -35,6 +35,15 @@ public static class ExploreScene
         DetachTrees detach = player.AddComponent<DetachTrees>();
         detach.radius = 14f;
 
+        // The player's own keys and mouse settings.
+        flight.sensitivity *= GameOptions.mouseSensitivity;
+        flight.invertMouseY = GameOptions.invertY;
+        flight.speedKey = KeyBindings.KeyOf(GameAction.FlyFast);
+        detach.key = KeyBindings.KeyOf(GameAction.KnockTreesLoose);
+        Input.SetAxisKeys("Horizontal", KeyBindings.KeyOf(GameAction.FlyRight), KeyBindings.KeyOf(GameAction.FlyLeft));
+        Input.SetAxisKeys("Vertical", KeyBindings.KeyOf(GameAction.FlyForward), KeyBindings.KeyOf(GameAction.FlyBack));
+        GameOptions.Apply(window: false);
+
         var view = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         view.transform.SetParent(player.transform, false);
         Camera camera = view.AddComponent<Camera>();
@@ -60,17 +69,22 @@ public static class ExploreScene
         body.isKinematic = true;
         cover.lifted = () => flight.enabled = true;
 
+        LandscapeDesignerHost designer = terrain.gameObject.AddComponent<LandscapeDesignerHost>();
+        designer.terrain = terrain;
+        designer.flight = flight;
+
         FreeTreeKeeper keeper = new GameObject("Free trees").AddComponent<FreeTreeKeeper>();
         keeper.player = player.transform;
         keeper.terrain = terrain;
         detach.parentTransform = keeper.transform;
 
         Transform canvas = WidgetKit.Canvas("Explore menu").transform;
-        WidgetKit.Panel(canvas, "Help panel", WidgetKit.BottomLeft, new Vec2(24f, 24f), new Vec2(560f, 74f), WidgetKit.Shade);
-        WidgetKit.Label(canvas, "Help", "Mouse: look   W A S D: fly   Left Shift: fast\nSpace: knock the nearby trees loose   Esc: back to the garage",
-            WidgetKit.BottomLeft, new Vec2(40f, 34f), new Vec2(540f, 56f), 19f);
+        WidgetKit.Panel(canvas, "Help panel", WidgetKit.BottomLeft, new Vec2(24f, 24f), new Vec2(700f, 74f), WidgetKit.Shade);
+        WidgetKit.Label(canvas, "Help", "Mouse: look   W A S D: fly   Left Shift: fast   F1: landscape designer\nSpace: knock the nearby trees loose   Esc: back to the garage",
+            WidgetKit.BottomLeft, new Vec2(40f, 34f), new Vec2(680f, 56f), 19f);
         WidgetKit.Button(canvas, "Back to the garage", "Garage", WidgetKit.TopRight, new Vec2(-24f, -24f), new Vec2(130f, 50f),
             () => SceneManager.LoadScene(GameScenes.GarageIndex), KeyCode.Escape);
+        WidgetKit.Button(canvas, "Designer", "Designer (F1)", WidgetKit.TopRight, new Vec2(-170f, -24f), new Vec2(150f, 50f), designer.Toggle);
 
         LoadingPanel.CornerIndicator(WidgetKit.TopLeft, new Vec2(24f, -24f));
     }

@@ -47,6 +47,9 @@ public static class GameScene
         TutorialGate gate = controlsObject.AddComponent<TutorialGate>();
 
         (UIReferecnce ui, Speedometer speedometer) = BuildMenus(controls, keys, reset, score, gate);
+        Input.SetAxisKeys("Horizontal", KeyBindings.KeyOf(GameAction.SteerRight), KeyBindings.KeyOf(GameAction.SteerLeft));
+        Input.SetAxisKeys("Vertical", KeyBindings.KeyOf(GameAction.Gas), KeyBindings.KeyOf(GameAction.Brake));
+        GameOptions.Apply(window: false);
 
         // The link starts after the garage has spawned the car and before the terrain places its player.
         SpawnedCarLink link = new GameObject("Car link").AddComponent<SpawnedCarLink>();
@@ -87,41 +90,55 @@ public static class GameScene
         GameObject race = WidgetKit.Group(canvas, "RaceMenu");
         Transform r = race.transform;
         WidgetKit.Button(r, "Pause", "II", WidgetKit.TopRight, new Vec2(-24f, -24f), new Vec2(64f, 56f), ui.Pause, KeyCode.Escape, fontSize: 28f);
-        WidgetKit.Button(r, "Restart", "Restart", WidgetKit.TopRight, new Vec2(-100f, -24f), new Vec2(120f, 56f), ui.Restart, KeyCode.R);
+        keys.restart = WidgetKit.Button(r, "Restart", "Restart", WidgetKit.TopRight, new Vec2(-100f, -24f), new Vec2(120f, 56f), ui.Restart, KeyCode.R);
         score.totalText = WidgetKit.Label(r, "Score", "SCORE 0", WidgetKit.TopLeft, new Vec2(28f, -24f), new Vec2(320f, 40f), 30f, bold: true);
         score.driftText = WidgetKit.Label(r, "Drift", "", WidgetKit.TopLeft, new Vec2(28f, -66f), new Vec2(320f, 36f), 26f, bold: true, color: WidgetKit.Accent);
+        FrameTimeReadout readout = race.AddComponent<FrameTimeReadout>();
+        readout.text = WidgetKit.Label(r, "Frame time", "", WidgetKit.TopLeft, new Vec2(28f, -104f), new Vec2(260f, 24f), 16f,
+            color: new Rgba(0.9f, 0.92f, 0.95f, 0.85f));
 
         Speedometer speedometer = BuildDashboard(r);
 
+        // The keys drive the controls through DrivingKeys, so the buttons need no hotkeys and may stay hidden until a touch.
+        GameObject onScreen = WidgetKit.Group(r, "OnScreenControls");
+        Transform t = onScreen.transform;
         var pedal = new Rgba(0.93f, 0.94f, 0.96f, 0.55f);
-        keys.left = WidgetKit.HoldButton(r, "Steer left", "<", WidgetKit.BottomLeft, new Vec2(28f, 28f), new Vec2(130f, 130f),
-            held => controls.SetSteerAngle(held ? -1 : 0), KeyCode.A, pedal);
-        keys.right = WidgetKit.HoldButton(r, "Steer right", ">", WidgetKit.BottomLeft, new Vec2(176f, 28f), new Vec2(130f, 130f),
-            held => controls.SetSteerAngle(held ? 1 : 0), KeyCode.D, pedal);
-        keys.gas = WidgetKit.HoldButton(r, "Gas", "GAS", WidgetKit.BottomRight, new Vec2(-28f, 28f), new Vec2(120f, 170f), controls.SetGas, KeyCode.W,
+        keys.left = WidgetKit.HoldButton(t, "Steer left", "<", WidgetKit.BottomLeft, new Vec2(28f, 28f), new Vec2(130f, 130f),
+            held => controls.SetSteerAngle(held ? -1 : 0), KeyCode.None, pedal);
+        keys.right = WidgetKit.HoldButton(t, "Steer right", ">", WidgetKit.BottomLeft, new Vec2(176f, 28f), new Vec2(130f, 130f),
+            held => controls.SetSteerAngle(held ? 1 : 0), KeyCode.None, pedal);
+        keys.gas = WidgetKit.HoldButton(t, "Gas", "GAS", WidgetKit.BottomRight, new Vec2(-28f, 28f), new Vec2(120f, 170f), controls.SetGas, KeyCode.None,
             new Rgba(0.35f, 0.85f, 0.45f, 0.6f));
-        keys.brake = WidgetKit.HoldButton(r, "Brake", "BRAKE", WidgetKit.BottomRight, new Vec2(-166f, 28f), new Vec2(120f, 120f), controls.SetBrake, KeyCode.S,
+        keys.brake = WidgetKit.HoldButton(t, "Brake", "BRAKE", WidgetKit.BottomRight, new Vec2(-166f, 28f), new Vec2(120f, 120f), controls.SetBrake, KeyCode.None,
             new Rgba(0.95f, 0.4f, 0.35f, 0.6f));
-        keys.handBrake = WidgetKit.HoldButton(r, "Hand brake", "HAND", WidgetKit.BottomRight, new Vec2(-166f, 166f), new Vec2(120f, 70f), controls.SetEBrake,
-            KeyCode.Space, pedal);
+        keys.handBrake = WidgetKit.HoldButton(t, "Hand brake", "HAND", WidgetKit.BottomRight, new Vec2(-166f, 166f), new Vec2(120f, 70f), controls.SetEBrake,
+            KeyCode.None, pedal);
 
         // The reset key is read by the reset itself, so the button needs no hotkey of its own.
-        WidgetKit.Button(r, "Reset car", "RESET", WidgetKit.BottomRight, new Vec2(-166f, 244f), new Vec2(120f, 56f), reset.RequestReset, KeyCode.None, pedal, 22f);
+        WidgetKit.Button(t, "Reset car", "RESET", WidgetKit.BottomRight, new Vec2(-166f, 244f), new Vec2(120f, 56f), reset.RequestReset, KeyCode.None, pedal, 22f);
 
         ui.raceMenu = race;
-        ui.pauseMenu = BuildPauseMenu(canvas, ui);
+        OptionsMenu options = OptionsPanel.Build();
+        ui.pauseMenu = BuildPauseMenu(canvas, ui, options, out GameObject orientationEntry, out Panel pausePanel);
         ui.tutorialMenu = BuildTutorial(canvas, gate);
         BuildOrientationMenu(canvas, canvasObject);
+
+        TouchRule rule = canvasObject.AddComponent<TouchRule>();
+        rule.onScreenControls = onScreen;
+        rule.touchDeviceOnly = [orientationEntry];
+        rule.growingPanel = pausePanel;
+        rule.touchDeviceGrowth = 60f;
         return (ui, speedometer);
     }
 
     private static Speedometer BuildDashboard(Transform race)
     {
-        Panel dash = WidgetKit.Panel(race, "Dashboard", WidgetKit.BottomCentre, new Vec2(0f, 24f), new Vec2(300f, 118f), WidgetKit.Shade);
+        // Top right, under the pause and restart buttons: the bottom of the screen is the road ahead of the car.
+        Panel dash = WidgetKit.Panel(race, "Dashboard", WidgetKit.TopRight, new Vec2(-24f, -92f), new Vec2(300f, 118f), WidgetKit.Shade);
         Transform d = dash.transform;
         Speedometer speedometer = dash.gameObject.AddComponent<Speedometer>();
         speedometer.speedText = WidgetKit.Label(d, "Speed", "0", WidgetKit.TopLeft, new Vec2(16f, -8f), new Vec2(150f, 64f), 58f, TextAnchor.MiddleRight, bold: true);
-        WidgetKit.Label(d, "Speed unit", "km/h", WidgetKit.TopLeft, new Vec2(172f, -34f), new Vec2(60f, 30f), 18f);
+        speedometer.unitText = WidgetKit.Label(d, "Speed unit", "km/h", WidgetKit.TopLeft, new Vec2(172f, -34f), new Vec2(60f, 30f), 18f);
         WidgetKit.Label(d, "Gear label", "GEAR", WidgetKit.TopRight, new Vec2(-14f, -10f), new Vec2(60f, 22f), 15f, TextAnchor.MiddleCenter);
         speedometer.gearText = WidgetKit.Label(d, "Gear", "1", WidgetKit.TopRight, new Vec2(-14f, -30f), new Vec2(60f, 44f), 40f, TextAnchor.MiddleCenter, bold: true,
             color: WidgetKit.Accent);
@@ -133,30 +150,53 @@ public static class GameScene
         return speedometer;
     }
 
-    private static GameObject BuildPauseMenu(Transform canvas, UIReferecnce ui)
+    private static GameObject BuildPauseMenu(Transform canvas, UIReferecnce ui, OptionsMenu options, out GameObject orientationEntry, out Panel panel)
     {
         GameObject pause = WidgetKit.Group(canvas, "PauseMenu");
         Panel dim = WidgetKit.Panel(pause.transform, "Dim", WidgetKit.Centre, Vec2.zero, Vec2.zero, new Rgba(0f, 0f, 0f, 0.45f), 0f);
         dim.Stretch();
-        Transform p = WidgetKit.Panel(pause.transform, "Pause panel", WidgetKit.Centre, Vec2.zero, new Vec2(380f, 470f), WidgetKit.Shade).transform;
+        panel = WidgetKit.Panel(pause.transform, "Pause panel", WidgetKit.Centre, Vec2.zero, new Vec2(380f, 470f), WidgetKit.Shade);
+        Transform p = panel.transform;
+        FocusGroup focus = panel.gameObject.AddComponent<FocusGroup>();
         WidgetKit.Label(p, "Paused", "PAUSED", WidgetKit.TopCentre, new Vec2(0f, -20f), new Vec2(300f, 50f), 40f, TextAnchor.MiddleCenter, bold: true);
         float y = -92f;
+        Button? first = null;
         foreach ((string label, Action action, KeyCode key, Rgba? face) in new (string, Action, KeyCode, Rgba?)[]
         {
-            ("Resume", ui.Resume, KeyCode.Escape, WidgetKit.Go),
+            ("Resume", () => { HideOrientationToggles(); ui.Resume(); }, KeyCode.Escape, WidgetKit.Go),
             ("Restart", ui.Restart, KeyCode.R, null),
             ("How to drive", ui.ShowTutorial, KeyCode.H, null),
-            ("Screen orientation", () => DeviceScreenOrientationToggle(), KeyCode.O, null),
+            ("Options", () => options.Open(pause), KeyCode.O, null),
             ("Back to the garage", ui.Quit, KeyCode.G, null),
             ("Quit the game", ui.QuitNew, KeyCode.None, null),
         })
         {
-            WidgetKit.Button(p, label, label, WidgetKit.TopCentre, new Vec2(0f, y), new Vec2(300f, 50f), action, key, face);
+            Button button = WidgetKit.Button(p, label, label, WidgetKit.TopCentre, new Vec2(0f, y), new Vec2(300f, 50f), action, key, face);
+            if (first is null)
+            {
+                // A pad's A resumes while no control has the focus, as its Start paused.
+                button.altHotkey = KeyCode.GamepadA;
+                first = button;
+            }
             y -= 60f;
         }
 
+        // Phones and tablets turn their screen; a desktop window has nothing to turn, so the entry shows on touch devices only.
+        orientationEntry = WidgetKit.Button(p, "Screen orientation", "Screen orientation", WidgetKit.TopCentre, new Vec2(0f, y), new Vec2(300f, 50f),
+            DeviceScreenOrientationToggle).gameObject;
+        focus.firstSelected = first;
+        WorldCodeWidgets.PauseLine(pause.transform);
         pause.SetActive(false);
         return pause;
+    }
+
+    /// <summary>Hides the orientation toggles if they are shown, so none stays on screen after the pause menu closes.</summary>
+    private static void HideOrientationToggles()
+    {
+        if (GameObject.Find("LandscapeLeft") is not null)
+        {
+            DeviceScreenOrientationToggle();
+        }
     }
 
     private static void DeviceScreenOrientationToggle() => EngineObject.FindObjectOfType<DeviceScreenOrientation>()?.GUI_ToggleOrientationMenu();
@@ -175,8 +215,9 @@ public static class GameScene
             "every drift adds to your score.\n\n" +
             "Esc pauses, R restarts. A gamepad works too. Any driving key sets off.",
             WidgetKit.TopCentre, new Vec2(0f, -72f), new Vec2(560f, 220f), 20f, TextAnchor.UpperLeft);
-        WidgetKit.Button(p, "Tutorial close", "Let's go", WidgetKit.BottomCentre, new Vec2(0f, 22f), new Vec2(220f, 54f), gate.Dismiss, KeyCode.Return,
-            WidgetKit.Go);
+        Button close = WidgetKit.Button(p, "Tutorial close", "Let's go", WidgetKit.BottomCentre, new Vec2(0f, 22f), new Vec2(220f, 54f), gate.Dismiss,
+            KeyCode.Return, WidgetKit.Go);
+        close.altHotkey = KeyCode.GamepadA;
         tutorial.SetActive(false);
         return tutorial;
     }

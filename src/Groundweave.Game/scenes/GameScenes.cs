@@ -13,6 +13,9 @@ public static class GameScenes
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+
+        // The player's window, quality and volumes hold from the first frame on.
+        GameOptions.Apply(window: true);
         engine.RegisterScene(GarageIndex, GarageScene.Name, GarageScene.Build);
         engine.RegisterScene(GameIndex, GameScene.Name, GameScene.Build);
         engine.RegisterScene(ExploreIndex, ExploreScene.Name, ExploreScene.Build);

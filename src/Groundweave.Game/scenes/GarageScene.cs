@@ -19,7 +19,6 @@ public static class GarageScene
         SeedFirstColours();
 
         BuildRoom();
-        var centre = new GameObject("Turntable centre");
         var focus = new GameObject("Car focus");
         focus.transform.position = new Vec3(0f, 0.7f, 0f);
 
@@ -40,14 +39,14 @@ public static class GarageScene
         camera.fieldOfView = 50f;
         camera.farClipPlane = 120f;
         camera.backgroundColor = new Rgba(0.1f, 0.1f, 0.12f, 1f);
-        MovementCamera circling = view.AddComponent<MovementCamera>();
-        circling.target = centre;
-        circling.speedMove = 0.6f;
-        view.AddComponent<LookAt>().target = focus.transform;
+        GarageCamera circling = view.AddComponent<GarageCamera>();
+        circling.focus = focus.transform;
+        circling.garage = garage;
 
         var customisation = new GameObject("Customisation").AddComponent<CarCustomisation>();
         customisation.garage = garage;
-        BuildMenu(garage, customisation);
+        BuildMenu(garage, customisation, circling);
+        GameOptions.Apply(window: false);
     }
 
     /// <summary>Stores the first colours when none are stored yet, so a first car is painted instead of black.</summary>
@@ -128,34 +127,49 @@ public static class GarageScene
         Show(block, Primitives.Cube(1f), material);
     }
 
-    private static void BuildMenu(Garage garage, CarCustomisation customisation)
+    private static void BuildMenu(Garage garage, CarCustomisation customisation, GarageCamera camera)
     {
-        Transform canvas = WidgetKit.Canvas("Garage menu").transform;
-        WidgetKit.Panel(canvas, "Title panel", WidgetKit.TopLeft, new Vec2(20f, -16f), new Vec2(600f, 104f), WidgetKit.Shade);
+        GameObject menu = WidgetKit.Canvas("Garage menu");
+        Transform canvas = menu.transform;
+        menu.AddComponent<FocusGroup>();
+        OptionsMenu options = OptionsPanel.Build();
+        camera.topPanel = WidgetKit.Panel(canvas, "Title panel", WidgetKit.TopLeft, new Vec2(20f, -16f), new Vec2(600f, 104f), WidgetKit.Shade);
         WidgetKit.Label(canvas, "Title", "GROUNDWEAVE", WidgetKit.TopLeft, new Vec2(36f, -24f), new Vec2(480f, 56f), 46f, bold: true);
         WidgetKit.Label(canvas, "Tagline", "Pick a car, make it yours, and drive into an endless land.", WidgetKit.TopLeft,
             new Vec2(38f, -80f), new Vec2(560f, 30f), 20f, color: new Rgba(0.8f, 0.82f, 0.86f, 1f));
 
-        Transform left = WidgetKit.Panel(canvas, "Main buttons", WidgetKit.BottomLeft, new Vec2(36f, 36f), new Vec2(260f, 236f), WidgetKit.Shade).transform;
-        WidgetKit.Button(left, "Drive", "DRIVE", WidgetKit.TopCentre, new Vec2(0f, -18f), new Vec2(220f, 64f), garage.LoadScene, KeyCode.Return, WidgetKit.Go, 30f);
+        Panel main = WidgetKit.Panel(canvas, "Main buttons", WidgetKit.BottomLeft, new Vec2(36f, 36f), new Vec2(260f, 356f), WidgetKit.Shade);
+        camera.leftPanel = main;
+        Transform left = main.transform;
+        Button drive = WidgetKit.Button(left, "Drive", "DRIVE", WidgetKit.TopCentre, new Vec2(0f, -18f), new Vec2(220f, 64f), garage.LoadScene, KeyCode.Return, WidgetKit.Go, 30f);
+
+        // A pad's A drives like Enter while no control has the focus; with the focus, it presses that control.
+        drive.altHotkey = KeyCode.GamepadA;
         WidgetKit.Button(left, "Explore", "Explore", WidgetKit.TopCentre, new Vec2(0f, -96f), new Vec2(220f, 50f),
             () => SceneManager.LoadScene(GameScenes.ExploreIndex), KeyCode.E);
-        WidgetKit.Button(left, "Quit", "Quit", WidgetKit.TopCentre, new Vec2(0f, -160f), new Vec2(220f, 50f), Application.Quit, KeyCode.Escape);
+        WorldCodePanel world = WorldCodeWidgets.GaragePanel();
+        WidgetKit.Button(left, "World", "World", WidgetKit.TopCentre, new Vec2(0f, -160f), new Vec2(220f, 50f), () => world.Open(menu), KeyCode.K);
+        WidgetKit.Button(left, "Options", "Options", WidgetKit.TopCentre, new Vec2(0f, -220f), new Vec2(220f, 50f), () => options.Open(menu), KeyCode.O);
+        WidgetKit.Button(left, "Quit", "Quit", WidgetKit.TopCentre, new Vec2(0f, -280f), new Vec2(220f, 50f), Application.Quit, KeyCode.Escape);
 
-        Transform picker = WidgetKit.Panel(canvas, "Car picker", WidgetKit.BottomCentre, new Vec2(-40f, 36f), new Vec2(560f, 120f), WidgetKit.Shade).transform;
+        // Beside the main buttons and narrow enough to clear the customise panel in a 4:3 window too.
+        Panel pickerPanel = WidgetKit.Panel(canvas, "Car picker", WidgetKit.BottomLeft, new Vec2(316f, 36f), new Vec2(420f, 120f), WidgetKit.Shade);
+        camera.bottomPanel = pickerPanel;
+        Transform picker = pickerPanel.transform;
         WidgetKit.Button(picker, "Previous car", "<", WidgetKit.MiddleLeft, new Vec2(14f, 10f), new Vec2(64f, 64f), garage.PreCar, KeyCode.LeftArrow, fontSize: 34f);
         WidgetKit.Button(picker, "Next car", ">", WidgetKit.MiddleRight, new Vec2(-14f, 10f), new Vec2(64f, 64f), garage.NextCar, KeyCode.RightArrow, fontSize: 34f);
-        Text carName = WidgetKit.Label(picker, "Car name", "", WidgetKit.TopCentre, new Vec2(0f, -14f), new Vec2(330f, 44f), 34f, TextAnchor.MiddleCenter, bold: true);
-        Text description = WidgetKit.Label(picker, "Car description", "", WidgetKit.TopCentre, new Vec2(0f, -62f), new Vec2(400f, 48f), 16f, TextAnchor.UpperCenter,
+        Text carName = WidgetKit.Label(picker, "Car name", "", WidgetKit.TopCentre, new Vec2(0f, -14f), new Vec2(270f, 44f), 34f, TextAnchor.MiddleCenter, bold: true);
+        Text description = WidgetKit.Label(picker, "Car description", "", WidgetKit.TopCentre, new Vec2(0f, -62f), new Vec2(280f, 48f), 16f, TextAnchor.UpperCenter,
             color: new Rgba(0.82f, 0.84f, 0.88f, 1f));
 
-        CustomisePanel panel = BuildCustomisation(canvas, customisation);
+        CustomisePanel panel = BuildCustomisation(canvas, customisation, camera);
+        camera.rightPanel = panel.GetComponent<Panel>();
         panel.garage = garage;
         panel.carName = carName;
         panel.carDescription = description;
     }
 
-    private static CustomisePanel BuildCustomisation(Transform canvas, CarCustomisation c)
+    private static CustomisePanel BuildCustomisation(Transform canvas, CarCustomisation c, GarageCamera camera)
     {
         Panel box = WidgetKit.Panel(canvas, "Customise", WidgetKit.TopRight, new Vec2(-28f, -28f), new Vec2(340f, 664f), WidgetKit.Shade);
         Transform p = box.transform;
@@ -190,6 +204,10 @@ public static class GarageScene
         Heading(p, "Camber  (front / rear)", ref y);
         panel.frontCamber = WidgetKit.Slider(p, "Front camber", WidgetKit.TopLeft, new Vec2(18f, y - 4f), new Vec2(140f, 20f), -0.5f, 0.5f, 0f, c.SetFrontCamber);
         panel.rearCamber = WidgetKit.Slider(p, "Rear camber", WidgetKit.TopLeft, new Vec2(182f, y - 4f), new Vec2(140f, 20f), -0.5f, 0.5f, 0f, c.SetRearCamber);
+
+        // A camber change is watched close up: the camera turns to the wheels being tilted.
+        panel.frontCamber.onValueChanged.AddListener(_ => camera.ShowWheels(front: true));
+        panel.rearCamber.onValueChanged.AddListener(_ => camera.ShowWheels(front: false));
         return panel;
     }
 
@@ -206,8 +224,11 @@ public static class GarageScene
         for (int i = 0; i < CarCustomisation.Palette.Length; i++)
         {
             int index = i;
-            WidgetKit.Button(p, what + " swatch " + i, "", WidgetKit.TopLeft, new Vec2(18f + i * 38.5f, y), new Vec2(32f, 32f),
+            Button swatch = WidgetKit.Button(p, what + " swatch " + i, "", WidgetKit.TopLeft, new Vec2(18f + i * 38.5f, y), new Vec2(32f, 32f),
                 () => { pick(index); panel.Refresh(); }, face: CarCustomisation.Palette[i]);
+
+            // A light rim shows the black swatch on the dark panel as clearly as the others.
+            swatch.outlineColor = new Rgba(0.78f, 0.8f, 0.84f, 1f);
         }
 
         y -= 42f;

@@ -37,11 +37,16 @@ internal static class LandscapeSettings
     private static readonly Lazy<Texture2D> grassBlades = new(() => GroundTextures.GrassBlades());
 
     /// <summary>Fills <paramref name="terrain"/> with the landscape's settings.</summary>
-    /// <param name="randomWorld">Draw a new world at every start until the origin is flat grass; otherwise always the same world.</param>
+    /// <param name="randomWorld">The world the player chose, or a new one drawn until the origin is flat grass; otherwise always the same world.</param>
     /// <param name="startHeight">Height above the ground at which the player is put at the origin.</param>
     public static void Apply(Groundweave terrain, bool randomWorld, float startHeight)
     {
-        terrain.tileLayout.layout = LayoutEnum._5x5;
+        terrain.tileLayout.layout = QualitySettings.render.ViewTiles switch
+        {
+            >= 1 and <= 3 => LayoutEnum._3x3,
+            >= 7 => LayoutEnum._7x7,
+            _ => LayoutEnum._5x5,
+        };
         terrain.heightmapSize = TileSize;
         terrain.heightmapMaxHeight = MaxHeight;
         terrain.heightmapResolution = new Resolution(ResolutionEnum._129);
@@ -126,10 +131,20 @@ internal static class LandscapeSettings
         terrain.playerStartupFreeRadius = 30f;
         terrain.playerStartupGroundDistance = startHeight;
         terrain.generateAtStart = true;
-        terrain.randomizeAtStart = randomWorld;
+        terrain.randomizeAtStart = false;
         terrain.allowedPlayerStartSplatTextures = Channels(Grass);
         terrain.allowedPlayerStartMaxSteepness = 4f;
         terrain.autoAdjustPlayerCameraMaxDistance = true;
+        if (randomWorld)
+        {
+            // The player's chosen code, or new offsets drawn until the origin is an acceptable start.
+            WorldSelection.Prepare(terrain);
+        }
+        else
+        {
+            // The fixed world is the game's landscape without offsets: the code with seed 0.
+            WorldSelection.Use(terrain, new WorldCode(WorldCode.GamePreset, 0UL));
+        }
     }
 
     private static PropertiesSplatTexture Layer(GroundTextures.Kind kind, float tileSize, float blendStart, float blendEnd)

@@ -3,25 +3,32 @@ using Groundweave.Engine;
 
 namespace Groundweave.Game;
 
-/// <summary>The dashboard: speed, gear and engine revs of the driven car.</summary>
+/// <summary>The dashboard: speed (in km/h or mph, as the options say), gear and engine revs of the driven car.</summary>
 /// <remarks>
-/// The speed shown is true km/h from the body's speed (the car's own <see cref="Car.Speed"/> is a drive value on a scale
-/// of its own). Revs are the engine sound's pitch, the car's rev state. Texts change only when their figures do.
+/// The speed shown is the true speed of the body (the car's own <see cref="Car.Speed"/> is a drive value on a scale of its
+/// own). Revs are the engine sound's pitch, the car's rev state. Texts change only when their figures do.
 /// </remarks>
 public class Speedometer : Behaviour
 {
+    public const float MilesPerKilometre = 0.621371f;
+
     public Car? car;
     public Text? speedText;
     public Text? gearText;
+    public Text? unitText;
     public Slider? revs;
 
     private int shownSpeed = int.MinValue;
     private int shownGear = int.MinValue;
+    private int shownUnit = -1;
     private AudioSource? engine;
     private Rigidbody? body;
 
     /// <summary>A speed in m/s as whole km/h.</summary>
     public static int KilometresPerHour(float metresPerSecond) => Mathf.RoundToInt(metresPerSecond * 3.6f);
+
+    /// <summary>A speed in m/s as whole mph.</summary>
+    public static int MilesPerHour(float metresPerSecond) => Mathf.RoundToInt(metresPerSecond * 3.6f * MilesPerKilometre);
 
     protected override void Update()
     {
@@ -32,12 +39,22 @@ public class Speedometer : Behaviour
 
         engine ??= car.GetComponent<AudioSource>();
         body ??= car.GetComponent<Rigidbody>();
-        int speed = body is not null ? KilometresPerHour(body.velocity.magnitude) : 0;
-        if (speedText is not null && speed != shownSpeed)
+        bool mph = GameOptions.mph;
+        int unit = mph ? 1 : 0;
+        if (unitText is not null && unit != shownUnit)
+        {
+            unitText.text = mph ? "mph" : "km/h";
+        }
+
+        float metresPerSecond = body is not null ? body.velocity.magnitude : 0f;
+        int speed = mph ? MilesPerHour(metresPerSecond) : KilometresPerHour(metresPerSecond);
+        if (speedText is not null && (speed != shownSpeed || unit != shownUnit))
         {
             shownSpeed = speed;
-            speedText.text = shownSpeed.ToString(CultureInfo.InvariantCulture);
+            speedText.text = speed.ToString(CultureInfo.InvariantCulture);
         }
+
+        shownUnit = unit;
 
         // Reverse shows as gear −1.
         int gear = car.R ? -1 : car.G;

@@ -12,11 +12,13 @@ namespace Groundweave.Game;
 /// </remarks>
 public class TutorialGate : Behaviour
 {
+    // Beside the player's own driving keys, which may be rebound.
     private static readonly KeyCode[] DismissKeys =
     [
-        KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow,
-        KeyCode.Space, KeyCode.Return,
+        KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Return, KeyCode.GamepadA,
     ];
+
+    private static readonly GameAction[] DismissActions = [GameAction.Gas, GameAction.Brake, GameAction.SteerLeft, GameAction.SteerRight, GameAction.HandBrake];
 
     public UIReferecnce? ui;
     public LoadingCover? cover;
@@ -95,6 +97,14 @@ public class TutorialGate : Behaviour
         foreach (KeyCode key in DismissKeys)
         {
             if (Input.GetKeyDown(key))
+            {
+                return true;
+            }
+        }
+
+        foreach (GameAction action in DismissActions)
+        {
+            if (Input.GetKeyDown(KeyBindings.KeyOf(action)))
             {
                 return true;
             }

@@ -24,7 +24,7 @@ public class CarCameraScript : Behaviour
 
     protected override void Awake()
     {
-        Log.Info("Abc");
+        Log.Debug("Abc");
         obj = this;
     }
 

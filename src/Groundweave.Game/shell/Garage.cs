@@ -39,7 +39,7 @@ public class Garage : Behaviour
         car = Spawn();
         if (gameScene)
         {
-            Log.Info("C");
+            Log.Debug("C");
         }
     }
 

@@ -62,6 +62,9 @@ public class PlayerController : Behaviour
 
     // Misc.
     public bool invertMouseY = true;
+
+    /// <summary>The key held for the boost; the player may bind another.</summary>
+    public KeyCode speedKey = KeyCode.LeftShift;
     public bool hideMouse = true;
 
     protected override void Start()
@@ -158,7 +161,7 @@ public class PlayerController : Behaviour
         }
 
         inputWASD = new Vec3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical"));
-        speedMultiplierEnabled = Input.GetKey(KeyCode.LeftShift);
+        speedMultiplierEnabled = Input.GetKey(speedKey);
     }
 
     // A finger keeps the role it began with (right half turns, left half moves) until it lifts.

@@ -61,7 +61,7 @@ public class UIReferecnce : Behaviour
         GameObject? loading = obj ? obj!.menuLoading : null;
         if (loading)
         {
-            Log.Info("ShowMenu1");
+            Log.Debug("ShowMenu1");
             loading!.SetActive(true);
         }
 

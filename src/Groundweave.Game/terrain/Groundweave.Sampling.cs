@@ -5,7 +5,7 @@ namespace Groundweave.Game;
 
 public partial class Groundweave
 {
-    private const int OffsetRange = 5000;
+    internal const int OffsetRange = 5000;
 
     /// <summary>The ground at the world x and z of <paramref name="coordinates"/> (y is ignored).</summary>
     /// <remarks>

@@ -7,7 +7,7 @@ public partial class Groundweave
     /// <summary>One try plus this many repeats before the start settings are given up on.</summary>
     private const int StartPlacementRepeats = 1000;
 
-    private const string StartPlacementFailedMessage =
+    internal const string StartPlacementFailedMessage =
         "Warning (Groundweave): Failed to generate terrain with requested player start settings --> please check the settings in the inspector \"Runtime\"-menu";
 
     /// <summary>Draws new noise offsets until the origin is flat enough and lies on a layer the player may start on.</summary>

@@ -313,7 +313,7 @@ public partial class Groundweave
         // Without a running engine nothing would resume the routine; the tiles wait for the next start.
         if (Application.isPlaying)
         {
-            StartRoutine(UpdateTiles());
+            StartRoutine(TileLoopWhileRunning());
         }
     }
 }

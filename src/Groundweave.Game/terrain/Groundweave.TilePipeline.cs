@@ -229,6 +229,7 @@ public partial class Groundweave
             runningWorker = null;
         }
 
+        RecordStageTime(worker);
         if (worker.stopped)
         {
             AbandonTile(failed: false);
@@ -290,6 +291,9 @@ public partial class Groundweave
             t.updateStatus = TileUpdateStatus.Idle;
         }
     }
+
+    // Filled in by the designer's view of the loop: what the stage just finished cost.
+    private partial void RecordStageTime(TileWorker worker);
 
     private string TileLabel() => tile?.gameObject is { } go && go ? go.name : "?";
 

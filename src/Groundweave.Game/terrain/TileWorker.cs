@@ -31,6 +31,9 @@ internal sealed class TileWorker
     /// <summary>The stage returned, threw or noticed a stop request; its writes are visible to the reader.</summary>
     public bool isDone => Volatile.Read(ref done) != 0;
 
+    /// <summary>Seconds the stage's body ran, read only after <see cref="isDone"/>.</summary>
+    public double seconds { get; private set; }
+
     /// <summary>The exception the stage threw, read only after <see cref="isDone"/>.</summary>
     public Exception? error { get; private set; }
 
@@ -69,6 +72,7 @@ internal sealed class TileWorker
 
     private void Run(Action<CancellationToken> body)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             body(stop.Token);
@@ -88,6 +92,7 @@ internal sealed class TileWorker
         }
         finally
         {
+            seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
             Volatile.Write(ref done, 1);
         }
     }

@@ -36,7 +36,7 @@ public partial class Car
     {
         BodyMaterial.color = CarSetup.StoredColor(BodyColorRedKey, BodyColorGreenKey, BodyColorBlueKey);
         wheels_colorMaterial.color = CarSetup.StoredColor(WheelsColorRedKey, WheelsColorGreenKey, WheelsColorBlueKey);
-        Log.Info(string.Join(' ',
+        Log.Debug(string.Join(' ',
             FloatText(StoredSettings.GetFloat(BodyColorRedKey)),
             FloatText(StoredSettings.GetFloat(BodyColorGreenKey)),
             FloatText(StoredSettings.GetFloat(BodyColorBlueKey))));

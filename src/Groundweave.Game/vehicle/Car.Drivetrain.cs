@@ -44,12 +44,12 @@ public partial class Car
             return;
         }
 
-        if (Input.GetKeyDown(KeyCode.LeftShift))
+        if (Input.GetKeyDown(shiftUpKey) || Input.GetKeyDown(shiftUpButton))
         {
             StartRoutine(GearUp());
         }
 
-        if (Input.GetKeyDown(KeyCode.LeftControl))
+        if (Input.GetKeyDown(shiftDownKey) || Input.GetKeyDown(shiftDownButton))
         {
             StartRoutine(GearDown());
         }
@@ -218,7 +218,7 @@ public partial class Car
                 break;
         }
 
-        Log.Info(AngleLine());
+        Log.Debug(AngleLine());
 
         FL.steerAngle = Drivetrain.SteerStep(FL.steerAngle, Angle, MaxAngle);
         FR.steerAngle = Drivetrain.SteerStep(FR.steerAngle, Angle, MaxAngle);

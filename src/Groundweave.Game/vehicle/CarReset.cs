@@ -46,7 +46,8 @@ public class CarReset : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(ResetKey))
+        // The player may bind another key; a gamepad's Y resets too.
+        if (Input.GetKeyDown(KeyBindings.KeyOf(GameAction.ResetCar)) || Input.GetKeyDown(KeyCode.GamepadY))
         {
             RequestReset();
         }

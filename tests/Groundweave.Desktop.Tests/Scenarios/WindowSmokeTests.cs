@@ -49,7 +49,7 @@ public sealed class WindowSmokeTests
         Assert.InRange(redX, picture.Width * 0.3f, picture.Width * 0.7f);
 
         // The drive button's green sits bottom-left.
-        (int green, _) = picture.Count(0, picture.Height * 2 / 3, picture.Width / 3, picture.Height, c => c.G > 140 && c.G > c.R + 60 && c.G > c.B + 40);
+        (int green, _) = picture.Count(0, picture.Height / 2, picture.Width / 3, picture.Height, c => c.G > 140 && c.G > c.R + 60 && c.G > c.B + 40);
         Assert.True(green > 2000, $"Only {green} pixels of the drive button.");
     }
 

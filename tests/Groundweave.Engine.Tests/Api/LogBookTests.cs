@@ -4,7 +4,7 @@ namespace Groundweave.Engine.Tests;
 
 public class LogBookTests
 {
-    static readonly Regex Line = new(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(Info|Warning|Error)\] ");
+    static readonly Regex Line = new(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(Debug|Info|Warning|Error)\] ");
 
     [Fact]
     public void Write_EachLevel_AppendsOneFormattedLinePerMessage()
@@ -91,6 +91,64 @@ public class LogBookTests
         book.Clear();
         Assert.Empty(book.Entries);
         Assert.False(book.Contains("message 5"));
+    }
+
+    [Fact]
+    public void Write_Debug_IsKeptInMemory_ButReachesTheFileOnlyWhenAsked()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("game.log");
+        using (var book = new LogBook(path, TextWriter.Null) { WritesDebug = false })
+        {
+            book.Write(LogLevel.Debug, "Angle0");
+            book.Write(LogLevel.Info, "started");
+            Assert.True(book.Contains("Angle0"));
+            book.WritesDebug = true;
+            book.Write(LogLevel.Debug, "Angle30");
+        }
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith(" [Info] started", lines[0]);
+        Assert.EndsWith(" [Debug] Angle30", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("true", true)]
+    [InlineData("0", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void DebugAskedByEnvironment_ReadsTheVariable(string? value, bool asked) =>
+        Assert.Equal(asked, LogBook.DebugAskedByEnvironment(name => name == LogBook.DebugVariable ? value : null));
+
+    [Fact]
+    public void Write_PastTheSizeLimit_RotatesAndKeepsOnlyTheNewestFiles()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("game.log");
+        using (var book = new LogBook(path, TextWriter.Null) { MaxFileBytes = 200, KeptFiles = 3 })
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                book.Write(LogLevel.Info, $"line {i:00} padded to make the file grow quickly");
+            }
+        }
+
+        Assert.True(File.Exists(path));
+        Assert.True(File.Exists(path + ".1"));
+        Assert.True(File.Exists(path + ".2"));
+        Assert.False(File.Exists(path + ".3"));
+        foreach (string file in new[] { path, path + ".1", path + ".2" })
+        {
+            Assert.InRange(new FileInfo(file).Length, 1, 200 + 120);
+        }
+
+        // The newest line is in the current file, and the files hold consecutive lines, oldest in the highest number.
+        Assert.EndsWith("line 39 padded to make the file grow quickly", File.ReadAllLines(path)[^1]);
+        string[] kept = [.. File.ReadAllLines(path + ".2"), .. File.ReadAllLines(path + ".1"), .. File.ReadAllLines(path)];
+        int first = int.Parse(kept[0].Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Enumerable.Range(first, 40 - first).Select(i => $"line {i:00}"), kept.Select(l => string.Join(' ', l.Split(' ')[2..4])));
     }
 
     static void ThrowFromDeepInside() => throw new InvalidOperationException("gearbox jammed");

@@ -32,7 +32,7 @@ public sealed class AndroidControlsTests : IDisposable
         EngineObject.DestroyImmediate(destroyed);
         host.Step(3);
 
-        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

@@ -1,0 +1,18 @@
+namespace Groundweave.Engine;
+
+/// <summary>The drawing quality the front end follows: the render limits and waiting for the display's refresh.</summary>
+/// <remarks>Main thread. The front end reads <see cref="render"/> every frame, so a change shows in the next frame.</remarks>
+public static class QualitySettings
+{
+    private static RenderQuality current = RenderQuality.Unlimited;
+
+    /// <summary>The limits the renderer puts on the scene; <see cref="RenderQuality.Unlimited"/> until the game picks one.</summary>
+    public static RenderQuality render
+    {
+        get => current;
+        set => current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>1 waits for the display's refresh between frames, 0 does not.</summary>
+    public static int vSyncCount { get; set; } = 1;
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+/// <summary>A small readout of the frame time and rate, shown when the options ask for it; it changes four times a second.</summary>
+public class FrameTimeReadout : Behaviour
+{
+    private const float Interval = 0.25f;
+
+    public Text? text;
+
+    private float sum;
+    private int frames;
+    private float since;
+
+    protected override void Update()
+    {
+        if (text is null || !text)
+        {
+            return;
+        }
+
+        bool shown = GameOptions.frameTime;
+        if (text.enabled != shown)
+        {
+            text.enabled = shown;
+        }
+
+        if (!shown)
+        {
+            return;
+        }
+
+        sum += Time.unscaledDeltaTime;
+        frames++;
+        since += Time.unscaledDeltaTime;
+        if (since < Interval)
+        {
+            return;
+        }
+
+        float ms = sum / frames * 1000f;
+        text.text = ms.ToString("0.0", CultureInfo.InvariantCulture) + " ms  (" + (1000f / MathF.Max(ms, 0.01f)).ToString("0", CultureInfo.InvariantCulture) + " fps)";
+        sum = 0f;
+        frames = 0;
+        since = 0f;
+    }
+}
