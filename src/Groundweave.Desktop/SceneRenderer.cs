@@ -10,7 +10,7 @@ using Transform = Groundweave.Engine.Transform;
 
 namespace Groundweave.Desktop;
 
-/// <summary>Draws the active scene from the main camera: sky, then every enabled mesh renderer, lit by the sun; see-through ones last.</summary>
+/// <summary>Draws the active scene from the main camera: every enabled mesh renderer lit by the sun, the sky behind them, see-through ones last.</summary>
 /// <remarks>Main thread, inside the engine's render call, with the window open. Nothing here allocates per frame.</remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -39,6 +39,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int ambientLoc;
     private readonly int fogColorLoc;
     private readonly int fogRangeLoc;
+    private readonly int emissionLoc;
+    private readonly int glossLoc;
+    private float lastEmission = -1f;
+    private float lastGloss = -1f;
     private int frame;
     private Frustum view3D;
     private float pixelScale;
@@ -56,6 +60,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
         fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
         fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
+        emissionLoc = Raylib.GetShaderLocation(shader, "emission");
+        glossLoc = Raylib.GetShaderLocation(shader, "gloss");
         litShadow = new ShadowReceiver(shader);
         Rlgl.DisableShader();
         material = Raylib.LoadMaterialDefault();
@@ -80,9 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        long mark = PartClock.Begin(FrameCost.Sky);
-        sky.Draw(camera, Light.sun);
-        PartClock.End(FrameCost.Sky, mark);
+        SkyRenderer.Clear(camera);
         Transform view = camera.transform;
         Vec3 eye = view.position;
         Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, QualitySettings.render.FarClipOf(camera));
@@ -93,7 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // BeginMode3D saved the 2D matrices; ours replace its own, and EndMode3D restores the saved ones.
             Matrix4x4 viewMatrix = RenderMatrices.View(view.rotation);
-            mark = PartClock.Begin(FrameCost.Trees);
+            long mark = PartClock.Begin(FrameCost.Trees);
             bool treesShown = trees.Prepare(camera, eye, projection, viewMatrix, frame);
             PartClock.End(FrameCost.Trees, mark);
             mark = PartClock.Begin(FrameCost.Shadows);
@@ -124,6 +128,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawRenderer(renderer, eye, transparentPass: false);
             }
 
+            PartClock.End(FrameCost.Scene, mark);
+
+            // After the solid scene, so the sky shades only the pixels nothing covers.
+            mark = PartClock.Begin(FrameCost.Sky);
+            sky.Draw(camera, Light.sun);
+            PartClock.End(FrameCost.Sky, mark);
+            mark = PartClock.Begin(FrameCost.Scene);
             DrawTransparent(eye);
             PartClock.End(FrameCost.Scene, mark);
         }
@@ -256,6 +267,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MaterialMap* albedo = &material.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = (surface?.color ?? Rgba.white).ToColor();
         albedo->Texture = surface?.mainTexture is { } texture ? textures.Get(texture, frame) : whiteTexture;
+        SetSurfaceUniform(emissionLoc, surface?.GetFloat(EngineMaterial.EmissionProperty) ?? 0f, ref lastEmission);
+        SetSurfaceUniform(glossLoc, surface?.GetFloat(EngineMaterial.GlossProperty) ?? 0f, ref lastGloss);
 
         // Drawn relative to the camera, so that positions far from the origin keep their precision on the GPU.
         Transform pose = renderer.transform;
@@ -273,6 +286,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.DrawMesh(gpu, material, model);
+    }
+
+    // The shader keeps its uniforms between draws, so only a change is sent.
+    private void SetSurfaceUniform(int location, float value, ref float last)
+    {
+        if (value != last)
+        {
+            Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+            last = value;
+        }
     }
 
     private void SetFrameUniforms(EngineCamera camera)

@@ -47,6 +47,8 @@ internal static class Shaders
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform float emission;
+        uniform float gloss;
 
         out vec4 finalColor;
 
@@ -55,8 +57,18 @@ internal static class Shaders
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 normal = normalize(fragNormal);
-            float diffuse = max(dot(normal, -sunDirection), 0.0) * sunShadow(fragOffset, normal);
-            vec3 lit = albedo.rgb * (ambientColor + sunColor * diffuse);
+            float sun = sunShadow(fragOffset, normal);
+            float diffuse = max(dot(normal, -sunDirection), 0.0) * sun;
+            vec3 lit = albedo.rgb * (ambientColor + sunColor * diffuse) + albedo.rgb * emission;
+            if (gloss > 0.0)
+            {
+                // A sun highlight and a sky sheen toward grazing angles, for paint, glass and metal.
+                vec3 toEye = -normalize(fragOffset);
+                vec3 halfway = normalize(toEye - sunDirection);
+                float highlight = pow(max(dot(normal, halfway), 0.0), 48.0) * sun;
+                float sheen = pow(1.0 - max(dot(normal, toEye), 0.0), 5.0);
+                lit += gloss * (sunColor * highlight * 0.6 + fogColor * sheen * 0.18);
+            }
             float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog), albedo.a);
         }

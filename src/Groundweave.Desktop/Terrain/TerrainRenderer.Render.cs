@@ -131,7 +131,7 @@ internal sealed unsafe partial class TerrainRenderer
             normalMaps |= layers[i].normalMapTexture is not null;
         }
 
-        if (!warmed.Add(count * 2 + (normalMaps ? 1 : 0)) || state.buffers is not { Length: > 0 } buffers)
+        if (state.buffers is not { Length: > 0 } buffers || !warmed.Add(count * 2 + (normalMaps ? 1 : 0)))
         {
             return;
         }

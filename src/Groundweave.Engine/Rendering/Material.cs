@@ -4,6 +4,12 @@ namespace Groundweave.Engine;
 /// <remarks>Main thread only. Every change moves <see cref="version"/>.</remarks>
 public sealed class Material
 {
+    /// <summary>Float property: how much of the surface's own colour it gives off unlit, 0 none, 1 its full colour.</summary>
+    public const string EmissionProperty = "emission";
+
+    /// <summary>Float property: strength of the sun's highlight on the surface, 0 matte.</summary>
+    public const string GlossProperty = "gloss";
+
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vec4> vectors = new(StringComparer.Ordinal);
     private Rgba baseColor = Rgba.white;

@@ -133,18 +133,21 @@ internal sealed class WidgetNavigation
             return;
         }
 
-        navigating = true;
         if (focused is null)
         {
             if (dy != 0f)
             {
-                // Up or Down only shows where the focus is; Left and Right stay with the hotkeys until then.
+                // Up or Down only shows where the focus is; Left and Right stay with the hotkeys until then, and do not
+                // start the keyboard walk either (else the next frame would focus the first control of its own accord).
+                navigating = true;
                 SetFocus(First(activeGroup!));
                 spent[(int)key] = true;
             }
 
             return;
         }
+
+        navigating = true;
 
         if (dx != 0f && focused is Slider slider)
         {

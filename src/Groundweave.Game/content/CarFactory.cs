@@ -91,7 +91,10 @@ public static class CarFactory
         Tuning tuning = TuningOf(style);
         var paint = new Material(NameOf(style) + " paint") { color = new Rgba(0.7f, 0.1f, 0.08f) };
         var rims = new Material(NameOf(style) + " rims") { color = new Rgba(0.8f, 0.8f, 0.82f) };
-        var glass = new Material("Glass") { color = new Rgba(0.12f, 0.16f, 0.2f) };
+        var glass = new Material("Glass") { color = new Rgba(0.16f, 0.22f, 0.27f) };
+        glass.SetFloat(Material.GlossProperty, 0.9f);
+        paint.SetFloat(Material.GlossProperty, 0.8f);
+        rims.SetFloat(Material.GlossProperty, 1.2f);
         var trim = new Material("Trim") { color = Rgba.white };
         var tyre = new Material("Tyre") { color = Rgba.white };
 
@@ -107,13 +110,14 @@ public static class CarFactory
         // The front end synthesises the engine note for clips of the "engine" kind; its pitch and volume follow the car.
         sound.clip = AudioClip.CreateGenerated(NameOf(style) + " engine", "engine", 2f);
 
-        (Mesh bodyMesh, Mesh glassMesh, Mesh trimMesh) = CarParts.Body(style);
+        CarBodies.Parts parts = CarParts.Body(style);
         GameObject shell = Child(root.transform, "Body");
         BoxCollider box = shell.AddComponent<BoxCollider>();
         (box.center, box.size) = ShellBox(style);
-        Show(Child(shell.transform, "Paint"), bodyMesh, paint);
-        Show(Child(shell.transform, "Glass"), glassMesh, glass);
-        Show(Child(shell.transform, "Trim"), trimMesh, trim);
+        Show(Child(shell.transform, "Paint"), parts.paint, paint);
+        Show(Child(shell.transform, "Glass"), parts.glass, glass);
+        Show(Child(shell.transform, "Trim"), parts.trim, trim);
+        Lamps lamps = CarLamps(shell.transform, parts);
 
         GameObject spoilerRoot = Child(root.transform, "Spoilers");
         var spoilers = new GameObject[3];
@@ -179,9 +183,28 @@ public static class CarFactory
         car.Spoilers = spoilers;
         car.Wheels_Tuning = rimParts;
         root.AddComponent<WheelSuspensionVisuals>();
+        CarLights lights = root.AddComponent<CarLights>();
+        (lights.tailLights, lights.reverseLights) = (lamps.tail, lamps.reverse);
 
         root.SetActive(false);
         return root;
+    }
+
+    private readonly record struct Lamps(Material tail, Material reverse);
+
+    /// <summary>Head-, tail- and reverse lamps, each with a material of its own that <see cref="CarLights"/> can light.</summary>
+    private static Lamps CarLamps(Transform shell, CarBodies.Parts parts)
+    {
+        var head = new Material("Head lights") { color = Rgba.white };
+        head.SetFloat(Material.EmissionProperty, 0.6f);
+        head.SetFloat(Material.GlossProperty, 1f);
+        var tail = new Material("Tail lights") { color = Rgba.white };
+        tail.SetFloat(Material.EmissionProperty, CarLights.RunningGlow);
+        var reverse = new Material("Reverse lights") { color = new Rgba(0.8f, 0.8f, 0.8f) };
+        Show(Child(shell, "Head lights"), parts.headLights, head);
+        Show(Child(shell, "Tail lights"), parts.tailLights, tail);
+        Show(Child(shell, "Reverse lights"), parts.reverseLights, reverse);
+        return new Lamps(tail, reverse);
     }
 
     private static (Vec3 center, Vec3 size) ShellBox(CarStyle style) => style switch

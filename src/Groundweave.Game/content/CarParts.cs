@@ -18,63 +18,8 @@ public static class CarParts
         _ => new Layout(1.25f, -1.25f, 0.78f, 0.34f, 0.22f, 1.08f, -1.72f),
     };
 
-    /// <summary>The painted body, the glass and the dark trim with lights of a style.</summary>
-    public static (Mesh paint, Mesh glass, Mesh trim) Body(CarStyle style)
-    {
-        var paint = new MeshBuilder();
-        var glass = new MeshBuilder();
-        var trim = new MeshBuilder();
-        Rgba white = Rgba.white;
-        var rubber = new Rgba(0.08f, 0.08f, 0.09f);
-        var lamp = new Rgba(1f, 0.95f, 0.8f);
-        var tail = new Rgba(0.8f, 0.06f, 0.05f);
-        switch (style)
-        {
-            case CarStyle.Pickup:
-                paint.AddTaperedBox(-0.08f, 0.58f, 0.93f, -2.5f, 2.55f, 0.95f, -2.5f, 2.5f, white);
-                paint.AddTaperedBox(0.58f, 0.8f, 0.93f, 1.0f, 2.5f, 0.9f, 1.05f, 2.42f, white);
-                glass.AddTaperedBox(0.58f, 1.38f, 0.92f, -0.45f, 1.05f, 0.82f, -0.35f, 0.5f, white);
-                paint.AddTaperedBox(1.38f, 1.44f, 0.82f, -0.35f, 0.5f, 0.8f, -0.33f, 0.46f, white);
-                paint.AddBox(new Vec3(-0.9f, 0.78f, -1.47f), new Vec3(0.08f, 0.42f, 2.06f), white);
-                paint.AddBox(new Vec3(0.9f, 0.78f, -1.47f), new Vec3(0.08f, 0.42f, 2.06f), white);
-                paint.AddBox(new Vec3(0f, 0.78f, -2.46f), new Vec3(1.88f, 0.42f, 0.08f), white);
-                trim.AddBox(new Vec3(0f, 0.6f, -1.47f), new Vec3(1.72f, 0.04f, 2.0f), rubber);
-                trim.AddBox(new Vec3(0f, 0.05f, 2.6f), new Vec3(1.9f, 0.22f, 0.12f), rubber);
-                trim.AddBox(new Vec3(0f, 0.05f, -2.56f), new Vec3(1.9f, 0.22f, 0.12f), rubber);
-                Lamps(trim, 0.42f, 2.56f, -2.52f, 0.7f, lamp, tail);
-                break;
-            case CarStyle.Coupe:
-                paint.AddTaperedBox(-0.12f, 0.36f, 0.9f, -2.15f, 2.2f, 0.88f, -2.1f, 2.12f, white);
-                paint.AddTaperedBox(0.36f, 0.47f, 0.88f, 0.55f, 2.12f, 0.84f, 0.62f, 1.95f, white);
-                glass.AddTaperedBox(0.36f, 0.86f, 0.86f, -1.65f, 0.62f, 0.7f, -1.0f, -0.02f, white);
-                paint.AddTaperedBox(0.86f, 0.9f, 0.7f, -1.0f, -0.02f, 0.68f, -0.95f, -0.07f, white);
-                paint.AddTaperedBox(0.36f, 0.5f, 0.88f, -2.1f, -1.6f, 0.86f, -2.05f, -1.62f, white);
-                trim.AddBox(new Vec3(0f, -0.05f, 2.22f), new Vec3(1.76f, 0.14f, 0.1f), rubber);
-                trim.AddBox(new Vec3(0f, -0.05f, -2.17f), new Vec3(1.76f, 0.14f, 0.1f), rubber);
-                Lamps(trim, 0.26f, 2.17f, -2.13f, 0.64f, lamp, tail);
-                break;
-            default:
-                paint.AddTaperedBox(-0.14f, 0.46f, 0.86f, -1.95f, 2.0f, 0.88f, -1.92f, 1.95f, white);
-                paint.AddTaperedBox(0.46f, 0.6f, 0.86f, 0.9f, 1.95f, 0.82f, 0.98f, 1.82f, white);
-                glass.AddTaperedBox(0.46f, 1.06f, 0.85f, -1.9f, 0.98f, 0.72f, -1.72f, 0.12f, white);
-                paint.AddTaperedBox(1.06f, 1.11f, 0.72f, -1.72f, 0.12f, 0.7f, -1.68f, 0.08f, white);
-                trim.AddBox(new Vec3(0f, -0.06f, 2.02f), new Vec3(1.74f, 0.18f, 0.1f), rubber);
-                trim.AddBox(new Vec3(0f, -0.06f, -1.97f), new Vec3(1.74f, 0.18f, 0.1f), rubber);
-                Lamps(trim, 0.34f, 1.97f, -1.94f, 0.6f, lamp, tail);
-                break;
-        }
-
-        return (paint.ToMesh(style + " body", false), glass.ToMesh(style + " glass", false), trim.ToMesh(style + " trim", false));
-    }
-
-    private static void Lamps(MeshBuilder trim, float y, float frontZ, float rearZ, float x, Rgba head, Rgba tail)
-    {
-        foreach (float side in stackalloc float[] { -1f, 1f })
-        {
-            trim.AddBox(new Vec3(side * x, y, frontZ), new Vec3(0.3f, 0.1f, 0.06f), head);
-            trim.AddBox(new Vec3(side * x, y, rearZ), new Vec3(0.28f, 0.1f, 0.06f), tail);
-        }
-    }
+    /// <summary>The painted body, the glass, the dark trim and the three lamp meshes of a style.</summary>
+    public static CarBodies.Parts Body(CarStyle style) => CarBodies.Build(style);
 
     /// <summary>A spoiler of kind 0 (none), 1 (a lip on the boot) or 2 (a wing on two posts), on the style's rear.</summary>
     public static Mesh? Spoiler(CarStyle style, int kind)
@@ -84,25 +29,38 @@ public static class CarParts
             return null;
         }
 
-        Layout layout = LayoutOf(style);
+        CarBodies.SpoilerMount m = CarBodies.SpoilerMountOf(style);
         var b = new MeshBuilder();
         if (kind == 1)
         {
-            b.AddTaperedBox(layout.spoilerY, layout.spoilerY + 0.07f, 0.75f, layout.spoilerZ - 0.12f, layout.spoilerZ + 0.12f,
-                0.72f, layout.spoilerZ - 0.16f, layout.spoilerZ, Rgba.white);
+            b.AddTaperedBox(m.y - 0.02f, m.y + 0.06f, m.halfWidth, m.z - 0.12f, m.z + 0.12f,
+                m.halfWidth - 0.03f, m.z - 0.17f, m.z, Rgba.white);
         }
         else
         {
-            foreach (float side in stackalloc float[] { -0.55f, 0.55f })
+            foreach (float side in stackalloc float[] { -0.7f, 0.7f })
             {
-                b.AddBox(new Vec3(side, layout.spoilerY + 0.14f, layout.spoilerZ), new Vec3(0.05f, 0.28f, 0.1f), Rgba.white);
+                b.AddTaperedBox(m.y - 0.02f, m.y + 0.26f, 0.025f, m.z - 0.06f, m.z + 0.06f, 0.02f, m.z - 0.1f, m.z, Rgba.white);
+                Shift(b, 24, new Vec3(side * m.halfWidth, 0f, 0f));
             }
 
-            b.AddTaperedBox(layout.spoilerY + 0.28f, layout.spoilerY + 0.33f, 0.86f, layout.spoilerZ - 0.22f, layout.spoilerZ + 0.12f,
-                0.86f, layout.spoilerZ - 0.24f, layout.spoilerZ + 0.04f, Rgba.white);
+            b.AddTaperedBox(m.y + 0.26f, m.y + 0.31f, m.halfWidth + 0.08f, m.z - 0.24f, m.z + 0.1f,
+                m.halfWidth + 0.08f, m.z - 0.26f, m.z + 0.02f, Rgba.white);
+            b.AddTaperedBox(m.y + 0.18f, m.y + 0.36f, 0.012f, m.z - 0.28f, m.z + 0.12f, 0.012f, m.z - 0.3f, m.z + 0.02f, Rgba.white);
+            Shift(b, 24, new Vec3(-(m.halfWidth + 0.08f), 0f, 0f));
+            b.AddTaperedBox(m.y + 0.18f, m.y + 0.36f, 0.012f, m.z - 0.28f, m.z + 0.12f, 0.012f, m.z - 0.3f, m.z + 0.02f, Rgba.white);
+            Shift(b, 24, new Vec3(m.halfWidth + 0.08f, 0f, 0f));
         }
 
         return b.ToMesh(style + " spoiler " + kind, false);
+    }
+
+    private static void Shift(MeshBuilder b, int count, Vec3 offset)
+    {
+        for (int i = b.VertexCount - count; i < b.VertexCount; i++)
+        {
+            b.SetVertex(i, b.GetVertex(i) + offset);
+        }
     }
 
     /// <summary>A tyre around the x axis, centred on the wheel's origin.</summary>

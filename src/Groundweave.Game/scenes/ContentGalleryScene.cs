@@ -71,10 +71,13 @@ public static class ContentGalleryScene
     private static GameObject ShowCar(CarStyle style, Material paint, Material glass, Material trim, Material tyre, Material rims, int rimStyle)
     {
         var root = new GameObject(style.ToString());
-        (Mesh body, Mesh windows, Mesh trimMesh) = CarParts.Body(style);
-        AddChild(root, "Body", body, paint);
-        AddChild(root, "Glass", windows, glass);
-        AddChild(root, "Trim", trimMesh, trim);
+        CarBodies.Parts parts = CarParts.Body(style);
+        AddChild(root, "Body", parts.paint, paint);
+        AddChild(root, "Glass", parts.glass, glass);
+        AddChild(root, "Trim", parts.trim, trim);
+        AddChild(root, "Head lights", parts.headLights, trim);
+        AddChild(root, "Tail lights", parts.tailLights, trim);
+        AddChild(root, "Reverse lights", parts.reverseLights, trim);
         Mesh? spoiler = CarParts.Spoiler(style, 2);
         if (spoiler is not null)
         {

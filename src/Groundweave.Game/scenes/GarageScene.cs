@@ -27,6 +27,7 @@ public static class GarageScene
         Garage garage = new GameObject("Garage").AddComponent<Garage>();
         garage.cars = CarFactory.CreateAll();
         garage.spawnPoint = spawn;
+        ContactShadow.Create(garage, 0.06f);
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quat.Euler(55f, 25f, 0f);

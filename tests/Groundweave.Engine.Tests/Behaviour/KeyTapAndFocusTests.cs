@@ -95,6 +95,23 @@ public sealed class KeyTapAndFocusTests : IDisposable
     }
 
     [Fact]
+    public void WithoutFocus_LeftPressedTwice_StepsTwiceAndFocusesNothing()
+    {
+        canvas.gameObject.AddComponent<FocusGroup>();
+        Button drive = WidgetRig.AddButton(canvas, "drive", new Vec2(300f, 150f));
+        Button previous = WidgetRig.AddButton(canvas, "previous car", new Vec2(600f, 150f));
+        previous.hotkey = KeyCode.LeftArrow;
+        WidgetRig.EventCounts previousCounts = WidgetRig.Count(previous);
+        host.Input.PressKey(KeyCode.LeftArrow, 2);
+        host.Input.PressKey(KeyCode.LeftArrow, 5);
+        host.Step(8);
+
+        Assert.Equal(2, previousCounts.clicks);
+        Assert.False(drive.isFocused);
+        Assert.False(previous.isFocused);
+    }
+
+    [Fact]
     public void LeftAndRight_StepAFocusedSlider_AndAToggleFlipsOnEnter()
     {
         canvas.gameObject.AddComponent<FocusGroup>();
