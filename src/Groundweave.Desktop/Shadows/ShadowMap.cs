@@ -86,6 +86,8 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public void Dispose()
     {
+        // A renderer drawn after this one, in a window of its own, must not look up a map that is gone.
+        ShadowFrame.current = ShadowFrame.off;
         Release();
         Raylib.UnloadShader(casterShader);
         Raylib.MemFree(casterMaterial.Maps);
