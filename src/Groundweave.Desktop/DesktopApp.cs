@@ -60,7 +60,7 @@ public static class DesktopApp
             };
             var controls = new WindowControls { vSyncAllowed = options.VSync };
             (options.RegisterScenes ?? GameScenes.Register)(engine);
-            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            FrontEndHost.ReportScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.LoadSceneNow(options.Scene);
             RunLoop(engine, options, controls);
         }
@@ -92,7 +92,7 @@ public static class DesktopApp
             long now = Stopwatch.GetTimestamp();
             float delta = options.FrameTime ?? (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
-            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            FrontEndHost.ReportScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             Raylib.BeginDrawing();
             engine.RunFrame(delta);

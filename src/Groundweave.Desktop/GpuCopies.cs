@@ -6,8 +6,6 @@ internal sealed class GpuCopies<TSource, TEntry>
     where TSource : class
     where TEntry : class, new()
 {
-    private const int FramesBeforeRelease = 120;
-
     private readonly Dictionary<TSource, Slot> slots = new(ReferenceEqualityComparer.Instance);
     private readonly List<TSource> unused = new();
     private readonly Action<TEntry> release;
@@ -35,7 +33,7 @@ internal sealed class GpuCopies<TSource, TEntry>
     {
         foreach (KeyValuePair<TSource, Slot> pair in slots)
         {
-            if (frame - pair.Value.lastFrame > FramesBeforeRelease)
+            if (frame - pair.Value.lastFrame > GpuRelease.FramesUnused)
             {
                 unused.Add(pair.Key);
             }

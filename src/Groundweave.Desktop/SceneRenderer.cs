@@ -123,7 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             mark = PartClock.Begin(FrameCost.Scene);
             view3D = Frustum.From(projection * viewMatrix);
             pixelScale = TerrainLod.PixelScale(Raylib.GetScreenHeight(), camera.fieldOfView);
-            foreach (MeshRenderer renderer in MeshRenderer.all.items)
+            foreach (MeshRenderer renderer in FrontEndHost.MeshRenderers)
             {
                 DrawRenderer(renderer, eye, transparentPass: false);
             }
@@ -132,7 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             // After the solid scene, so the sky shades only the pixels nothing covers.
             mark = PartClock.Begin(FrameCost.Sky);
-            sky.Draw(camera, Light.sun);
+            sky.Draw(camera, FrontEndHost.Sun);
             PartClock.End(FrameCost.Sky, mark);
             mark = PartClock.Begin(FrameCost.Scene);
             DrawTransparent(eye);
@@ -143,7 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndMode3D();
         }
 
-        if (frame % 60 == 0)
+        if (GpuRelease.IsSweepFrame(frame))
         {
             meshes.ReleaseUnused(frame);
             textures.ReleaseUnused(frame);
@@ -168,13 +168,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the casters near the camera into the sun's shadow map, or turns this frame's shadows off.</summary>
     private void DrawShadowMap(EngineCamera camera, Vec3 eye, bool treesShown)
     {
-        Light? sun = Light.sun;
+        Light? sun = FrontEndHost.Sun;
         ShadowSettings settings = sun is null || sun.intensity <= 0f ? default : ShadowSettings.For(QualitySettings.render.Shadows);
         Vector3 direction = sun is null ? -Vector3.UnitY : sun.direction.normalized.ToNumerics();
         if (shadowMap.Begin(settings, eye, camera.transform.forward, direction))
         {
             ShadowVolume volume = shadowMap.volume;
-            foreach (MeshRenderer renderer in MeshRenderer.all.items)
+            foreach (MeshRenderer renderer in FrontEndHost.MeshRenderers)
             {
                 DrawCaster(renderer, eye, volume);
             }
@@ -300,7 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(EngineCamera camera)
     {
-        Light? sun = Light.sun;
+        Light? sun = FrontEndHost.Sun;
         Vector3 direction = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
         Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
         Rgba fog = camera.backgroundColor;

@@ -3,7 +3,7 @@ using Groundweave.Engine;
 namespace Groundweave.Game.Tests;
 
 /// <summary>A headless engine at one physics step per frame, with stored settings in a fresh temp folder deleted on dispose.</summary>
-sealed class ShellHost : IDisposable
+internal sealed class ShellHost : IDisposable
 {
     private readonly string folder;
 

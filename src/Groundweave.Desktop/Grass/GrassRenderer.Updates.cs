@@ -7,8 +7,6 @@ namespace Groundweave.Desktop;
 internal sealed unsafe partial class GrassRenderer
 {
     private const int PatchesPerJob = 8;
-    private const int FramesBeforeRelease = 120;
-
     /// <summary>Patches are built with this much more than the share they need now, so a camera moving closer rebuilds less often.</summary>
     private const float ShareMargin = 1.5f;
     private const float OutOfViewPenalty = 10_000f;
@@ -230,7 +228,7 @@ internal sealed unsafe partial class GrassRenderer
         foreach (KeyValuePair<Terrain, GrassTileState> pair in states)
         {
             GrassTileState state = pair.Value;
-            if (frame - state.lastFrame > FramesBeforeRelease)
+            if (frame - state.lastFrame > GpuRelease.FramesUnused)
             {
                 gone.Add(pair.Key);
                 continue;
@@ -238,7 +236,7 @@ internal sealed unsafe partial class GrassRenderer
 
             foreach (GrassPatchState patch in state.patches)
             {
-                if (patch.kinds is not null && frame - patch.lastNear > FramesBeforeRelease)
+                if (patch.kinds is not null && frame - patch.lastNear > GpuRelease.FramesUnused)
                 {
                     ReleaseKinds(patch);
                     patch.share = 0f;

@@ -16,7 +16,6 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
     /// <summary>Quads drawn at most in view.</summary>
     public const int DefaultQuadBudget = 12_000;
 
-    private const double ReferenceGrid = 1024.0;
     private const double WindPeriod = 2.0 * Math.PI * 256.0;
     private static readonly Vector2 WindDirection = Vector2.Normalize(new Vector2(0.8f, 0.6f));
 
@@ -93,7 +92,7 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
         }
 
         stats.fullRadius = fullRadius;
-        if (frame % 60 == 0)
+        if (GpuRelease.IsSweepFrame(frame))
         {
             ReleaseUnused(frame);
         }
@@ -116,16 +115,14 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
     /// <summary>Finds the patches within reach of the camera, their distances and visibility; releases the GPU data of those left far behind.</summary>
     private Vector3 Place(Vec3 eye, in Frustum frustum, int frame)
     {
-        double rx = Math.Floor(eye.x / ReferenceGrid) * ReferenceGrid;
-        double ry = Math.Floor(eye.y / ReferenceGrid) * ReferenceGrid;
-        double rz = Math.Floor(eye.z / ReferenceGrid) * ReferenceGrid;
-        var eyeOffset = new Vector3((float)(eye.x - rx), (float)(eye.y - ry), (float)(eye.z - rz));
+        var anchor = CameraAnchor.Of(eye);
+        var eyeOffset = anchor.EyeOffset(eye);
         nearCount = 0;
         foreach (GrassTileState state in drawn)
         {
             GrassTileLayout layout = state.layout!;
             Vec3 corner = state.terrain.GetPosition();
-            state.offset = new Vec3((float)(corner.x - rx), (float)(corner.y - ry), (float)(corner.z - rz));
+            state.offset = new Vec3((float)(corner.x - anchor.X), (float)(corner.y - anchor.Y), (float)(corner.z - anchor.Z));
             Vector3 offset = new Vector3(state.offset.x, state.offset.y, state.offset.z) - eyeOffset;
             float limit = QualitySettings.render.GrassDistanceOf(state.terrain);
             for (int p = 0; p < layout.patchCount; p++)
@@ -183,7 +180,7 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
     private void Render(EngineCamera camera, in Matrix4x4 viewProjection, Vector3 eyeOffset)
     {
         Rlgl.DrawRenderBatchActive();
-        Light? sun = Light.sun;
+        Light? sun = FrontEndHost.Sun;
         Vector3 sunDirection = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
         Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
         Rgba fog = camera.backgroundColor;

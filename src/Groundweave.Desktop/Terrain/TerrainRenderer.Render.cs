@@ -18,7 +18,7 @@ internal sealed unsafe partial class TerrainRenderer
         }
 
         Bind(TerrainShader.NoiseUnit, groundNoise.Id);
-        Light? sun = Light.sun;
+        Light? sun = FrontEndHost.Sun;
         Vector3 sunDirection = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
         Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
         Rgba fog = camera.backgroundColor;

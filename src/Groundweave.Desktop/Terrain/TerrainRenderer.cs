@@ -18,11 +18,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     /// <summary>Near patches fade from the layer mix to the base map over the last part of the base-map distance.</summary>
     private const float BaseFadeStart = 0.8f;
 
-    private const int FramesBeforeRelease = 120;
     private const int MaxBudgetSteps = 16;
-
-    /// <summary>Spacing of the reference points tiles are placed against: a power of two, so that tile corners on a grid subtract exactly.</summary>
-    private const double ReferenceGrid = 1024.0;
 
     private Raylib_cs.Texture2D groundNoise;
     private readonly Dictionary<Terrain, TileRenderState> states = new(ReferenceEqualityComparer.Instance);
@@ -119,7 +115,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
             Render(camera, viewProjection);
         }
 
-        if (frame % 60 == 0)
+        if (GpuRelease.IsSweepFrame(frame))
         {
             ReleaseUnused(frame);
         }
@@ -194,10 +190,8 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     /// </remarks>
     private void PlacePatches(Vec3 eye, in Frustum frustum)
     {
-        double rx = Math.Floor(eye.x / ReferenceGrid) * ReferenceGrid;
-        double ry = Math.Floor(eye.y / ReferenceGrid) * ReferenceGrid;
-        double rz = Math.Floor(eye.z / ReferenceGrid) * ReferenceGrid;
-        eyeOffset = new Vector3((float)(eye.x - rx), (float)(eye.y - ry), (float)(eye.z - rz));
+        var anchor = CameraAnchor.Of(eye);
+        eyeOffset = anchor.EyeOffset(eye);
         int total = 0;
         foreach (TileRenderState state in drawn)
         {
@@ -219,7 +213,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
         foreach (TileRenderState state in drawn)
         {
             Vec3 corner = state.stale ? state.shownCorner : state.terrain.GetPosition();
-            state.offset = new Vec3((float)(corner.x - rx), (float)(corner.y - ry), (float)(corner.z - rz));
+            state.offset = new Vec3((float)(corner.x - anchor.X), (float)(corner.y - anchor.Y), (float)(corner.z - anchor.Z));
             Vector3 offset = new Vector3(state.offset.x, state.offset.y, state.offset.z) - eyeOffset;
             TileMesh mesh = state.mesh!;
             for (int k = 0; k < mesh.layout.patchCount; k++)
@@ -366,7 +360,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     {
         foreach (KeyValuePair<Terrain, TileRenderState> pair in states)
         {
-            if (frame - pair.Value.lastFrame > FramesBeforeRelease)
+            if (frame - pair.Value.lastFrame > GpuRelease.FramesUnused)
             {
                 gone.Add(pair.Key);
             }

@@ -18,9 +18,7 @@ internal sealed partial class TreeRenderer
     private const float CloseRadius = 16f;
 
     /// <summary>Spacing of the reference points trees are placed against, as for the ground.</summary>
-    private const double ReferenceGrid = 1024.0;
-
-    private double anchorX, anchorY, anchorZ;
+    private CameraAnchor anchor;
     private SeenCell[] seenCells = new SeenCell[64];
     private float[] nearDistances = new float[256];
     private Vec3 gatherEye;
@@ -58,10 +56,8 @@ internal sealed partial class TreeRenderer
         gatherFieldOfView = camera.fieldOfView;
         gatherAspect = camera.aspect;
         gatherFar = QualitySettings.render.FarClipOf(camera);
-        anchorX = Math.Floor(eye.x / ReferenceGrid) * ReferenceGrid;
-        anchorY = Math.Floor(eye.y / ReferenceGrid) * ReferenceGrid;
-        anchorZ = Math.Floor(eye.z / ReferenceGrid) * ReferenceGrid;
-        var eyeOffset = new Vector3((float)(eye.x - anchorX), (float)(eye.y - anchorY), (float)(eye.z - anchorZ));
+        anchor = CameraAnchor.Of(eye);
+        Vector3 eyeOffset = anchor.EyeOffset(eye);
         Frustum view = WideView(camera);
         foreach (TreeModel model in models)
         {
@@ -93,7 +89,7 @@ internal sealed partial class TreeRenderer
         Vector3 distances = Distances(terrain);
         state.gatheredCorner = corner;
         state.gatheredDistances = distances;
-        var tileOffset = new Vector3((float)(corner.x - anchorX), (float)(corner.y - anchorY), (float)(corner.z - anchorZ));
+        var tileOffset = new Vector3((float)(corner.x - anchor.X), (float)(corner.y - anchor.Y), (float)(corner.z - anchor.Z));
         Vector3 relative = tileOffset - eyeOffset;
         int cells = 0;
         for (int c = 0; c < build.cellCount; c++)

@@ -37,13 +37,13 @@ internal sealed unsafe partial class TreeRenderer
     private void Render(EngineCamera camera, Vec3 eye, in Matrix4x4 viewProjection)
     {
         Rlgl.DrawRenderBatchActive();
-        Light? sun = Light.sun;
+        Light? sun = FrontEndHost.Sun;
         Vector3 sunDirection = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
         Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
         Rgba fog = camera.backgroundColor;
         var frame = new TreeFrame(
             viewProjection,
-            new Vector3((float)(eye.x - anchorX), (float)(eye.y - anchorY), (float)(eye.z - anchorZ)),
+            anchor.EyeOffset(eye),
             sunDirection,
             new Vector3(sunColor.r, sunColor.g, sunColor.b),
             SceneRenderer.Ambient,
@@ -134,7 +134,7 @@ internal sealed unsafe partial class TreeRenderer
 
         var frame = new TreeFrame(
             clip,
-            new Vector3((float)(eye.x - anchorX), (float)(eye.y - anchorY), (float)(eye.z - anchorZ)),
+            anchor.EyeOffset(eye),
             -Vector3.UnitY,
             Vector3.Zero,
             Vector3.Zero,

@@ -16,8 +16,6 @@ namespace Groundweave.Desktop;
 /// </remarks>
 internal sealed unsafe partial class TreeRenderer : IDisposable
 {
-    private const int FramesBeforeRelease = 120;
-
     /// <summary>Longest a frame spends preparing tree kinds (uploads and painting) before leaving the rest to the next.</summary>
     private readonly Dictionary<Terrain, TreeTileState> states = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, TreeModel> modelsByPrefab = new(ReferenceEqualityComparer.Instance);
@@ -142,7 +140,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
     public void DrawPrepared(EngineCamera camera, Vec3 eye, in Matrix4x4 viewProjection)
     {
         Render(camera, eye, viewProjection);
-        if (frameNumber % 60 == 0)
+        if (GpuRelease.IsSweepFrame(frameNumber))
         {
             ReleaseUnused(frameNumber);
         }
@@ -370,7 +368,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
     {
         foreach (KeyValuePair<Terrain, TreeTileState> pair in states)
         {
-            if (frame - pair.Value.lastFrame > FramesBeforeRelease)
+            if (frame - pair.Value.lastFrame > GpuRelease.FramesUnused)
             {
                 gone.Add(pair.Key);
             }
@@ -385,7 +383,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         for (int i = models.Count - 1; i >= 0; i--)
         {
             TreeModel model = models[i];
-            if (frame - model.lastFrame > FramesBeforeRelease && !UsedByAnyTile(model))
+            if (frame - model.lastFrame > GpuRelease.FramesUnused && !UsedByAnyTile(model))
             {
                 model.Dispose();
                 models.RemoveAt(i);

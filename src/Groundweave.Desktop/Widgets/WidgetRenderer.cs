@@ -69,7 +69,7 @@ internal sealed class WidgetRenderer : IDisposable
             }
         }
 
-        if (frame % 60 == 0)
+        if (GpuRelease.IsSweepFrame(frame))
         {
             textures.ReleaseUnused(frame);
         }

@@ -4,9 +4,9 @@ namespace Groundweave.Engine;
 /// <remarks>Any thread may log. Messages go to the book the engine installed, or to a default book writing <see cref="LogBook.DefaultPath"/>.</remarks>
 public static class Log
 {
-    static LogBook? book;
+    private static LogBook? book;
 
-    static LogBook Book
+    private static LogBook Book
     {
         get
         {

@@ -27,13 +27,13 @@ public sealed class LogBook : IDisposable
     /// <summary>Set to 1 (or true) to have debug messages written to the file.</summary>
     public const string DebugVariable = "GROUNDWEAVE_DEBUG_LOG";
 
-    readonly object gate = new();
-    readonly TextWriter console;
-    readonly LogEntry[] recent;
-    int next;
-    int count;
-    StreamWriter? file;
-    bool fileFailed;
+    private readonly object gate = new();
+    private readonly TextWriter console;
+    private readonly LogEntry[] recent;
+    private int next;
+    private int count;
+    private StreamWriter? file;
+    private bool fileFailed;
 
     /// <summary>Keeps an exception that repeats from one place to one full entry and a count about once a second.</summary>
     internal ExceptionRepeats repeats = new();
@@ -179,7 +179,7 @@ public sealed class LogBook : IDisposable
         }
     }
 
-    static string FormatLine(in LogEntry entry)
+    private static string FormatLine(in LogEntry entry)
     {
         var line = new StringBuilder(entry.Text.Length + 40);
         line.Append(entry.Time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
@@ -196,7 +196,7 @@ public sealed class LogBook : IDisposable
         return line.ToString();
     }
 
-    bool WriteToFile(string line)
+    private bool WriteToFile(string line)
     {
         if (FilePath is null || fileFailed)
         {
@@ -226,7 +226,7 @@ public sealed class LogBook : IDisposable
         }
     }
 
-    void WriteToConsole(string line)
+    private void WriteToConsole(string line)
     {
         try
         {
@@ -239,7 +239,7 @@ public sealed class LogBook : IDisposable
     }
 
     /// <summary>Shifts "name" to "name.1", "name.1" to "name.2" and so on; the oldest beyond <paramref name="kept"/> files goes.</summary>
-    static void Rotate(string path, int kept)
+    private static void Rotate(string path, int kept)
     {
         int older = Math.Max(0, kept - 1);
         if (older == 0)
@@ -261,7 +261,7 @@ public sealed class LogBook : IDisposable
         File.Move(path, $"{path}.1");
     }
 
-    static StreamWriter Open(string path)
+    private static StreamWriter Open(string path)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))

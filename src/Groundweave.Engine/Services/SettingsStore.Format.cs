@@ -7,11 +7,11 @@ namespace Groundweave.Engine;
 // { "Car": { "int": 2 }, "body_color_r": { "float": 0.5 }, "name": { "string": "Rally" } }
 public sealed partial class SettingsStore
 {
-    const string IntTag = "int";
-    const string FloatTag = "float";
-    const string StringTag = "string";
+    private const string IntTag = "int";
+    private const string FloatTag = "float";
+    private const string StringTag = "string";
 
-    void WriteValues(Stream stream)
+    private void WriteValues(Stream stream)
     {
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
@@ -45,7 +45,7 @@ public sealed partial class SettingsStore
 
     /// <summary>Reads the file's values into <paramref name="into"/>; returns what is wrong with the whole file, or null.</summary>
     /// <remarks>A key whose value cannot be read is left out alone and named in <paramref name="skipped"/> with the reason.</remarks>
-    static string? ReadValues(byte[] bytes, Dictionary<string, object> into, List<(string key, string reason)> skipped)
+    private static string? ReadValues(byte[] bytes, Dictionary<string, object> into, List<(string key, string reason)> skipped)
     {
         ReadOnlyMemory<byte> text = bytes;
         if (text.Span.StartsWith("\uFEFF"u8))
@@ -85,7 +85,7 @@ public sealed partial class SettingsStore
     }
 
     /// <summary>The value of one key; returns why it cannot be read, or null.</summary>
-    static string? TryReadValue(JsonElement element, out object value)
+    private static string? TryReadValue(JsonElement element, out object value)
     {
         value = 0;
         if (element.ValueKind != JsonValueKind.Object)
@@ -132,7 +132,7 @@ public sealed partial class SettingsStore
         }
     }
 
-    static bool TryParseNonFinite(string text, out float value)
+    private static bool TryParseNonFinite(string text, out float value)
     {
         value = text switch
         {
@@ -144,7 +144,7 @@ public sealed partial class SettingsStore
         return !float.IsFinite(value);
     }
 
-    static string Describe(JsonValueKind kind) => kind switch
+    private static string Describe(JsonValueKind kind) => kind switch
     {
         JsonValueKind.Array => "an array",
         JsonValueKind.String => "a string",

@@ -12,13 +12,13 @@ namespace Groundweave.Engine;
 /// </remarks>
 public sealed partial class SettingsStore
 {
-    readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
-    readonly LogBook? log;
-    bool dirty;
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly LogBook? log;
+    private bool dirty;
 
     /// <summary>The file exists but could not be read: it may hold everything the player set, so it is never written over.</summary>
-    bool unreadable;
-    bool unreadableReported;
+    private bool unreadable;
+    private bool unreadableReported;
 
     /// <summary>Called with the temporary file's path after it is written and before it replaces the file.</summary>
     internal Action<string>? beforeRename;
@@ -40,7 +40,7 @@ public sealed partial class SettingsStore
     /// <summary>The file this store is kept in.</summary>
     public string Path { get; }
 
-    string TempPath => Path + ".tmp";
+    private string TempPath => Path + ".tmp";
 
     /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none or it is of another type.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
@@ -150,7 +150,7 @@ public sealed partial class SettingsStore
         }
     }
 
-    void Change(string key, object value)
+    private void Change(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
         values[key] = value;
@@ -158,7 +158,7 @@ public sealed partial class SettingsStore
         Save();
     }
 
-    void Load()
+    private void Load()
     {
         // What an interrupted save left behind is never read; the next save would replace it anyway.
         TryDelete(TempPath);
@@ -201,7 +201,7 @@ public sealed partial class SettingsStore
     }
 
     // Moves (or copies) the damaged file out of the way so that the next save cannot overwrite what it held.
-    string KeepAside(bool copy)
+    private string KeepAside(bool copy)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         string aside = $"{Path}.damaged-{stamp}";
@@ -225,7 +225,7 @@ public sealed partial class SettingsStore
         }
     }
 
-    void Report(LogLevel level, string text)
+    private void Report(LogLevel level, string text)
     {
         if (log is not null)
         {
@@ -241,7 +241,7 @@ public sealed partial class SettingsStore
         }
     }
 
-    static void TryDelete(string path)
+    private static void TryDelete(string path)
     {
         try
         {

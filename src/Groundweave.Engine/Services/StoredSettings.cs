@@ -7,9 +7,9 @@ namespace Groundweave.Engine;
 /// </remarks>
 public static class StoredSettings
 {
-    static SettingsStore? store;
+    private static SettingsStore? store;
 
-    static SettingsStore Store => store ??= new SettingsStore(SettingsStore.DefaultPath);
+    private static SettingsStore Store => store ??= new SettingsStore(SettingsStore.DefaultPath);
 
     /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is none or it is of another type.</summary>
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

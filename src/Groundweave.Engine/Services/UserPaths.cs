@@ -29,10 +29,10 @@ internal static class UserPaths
             : Path.Combine(BaseFolder(getVariable, "XDG_DATA_HOME", home, Path.Combine(".local", "share")), "groundweave");
 
     // A relative XDG folder is invalid by the XDG rules and must be ignored, not resolved against the working folder.
-    static string BaseFolder(Func<string, string?> getVariable, string variable, string home, string fallback) =>
+    private static string BaseFolder(Func<string, string?> getVariable, string variable, string home, string fallback) =>
         getVariable(variable) is { Length: > 0 } folder && Path.IsPathRooted(folder)
             ? folder
             : Path.Combine(home, fallback);
 
-    static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+    private static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 }

@@ -37,9 +37,9 @@ public static partial class CarBodies
     {
         CarParts.Layout l = CarParts.LayoutOf(style);
         CarFactory.Tuning t = CarFactory.TuningOf(style);
-        float pivotY = t.suspensionDistance * 0.5f;
-        WheelEnvelope front = WheelEnvelope.Of(l.trackHalf, pivotY, t.suspensionDistance, l.wheelRadius, l.tyreWidth, t.maxAngle + 4f);
-        WheelEnvelope rear = WheelEnvelope.Of(l.trackHalf, pivotY, t.suspensionDistance, l.wheelRadius, l.tyreWidth, 0f);
+        float pivotY = t.SuspensionDistance * 0.5f;
+        WheelEnvelope front = WheelEnvelope.Of(l.trackHalf, pivotY, t.SuspensionDistance, l.wheelRadius, l.tyreWidth, t.MaxAngle + 4f);
+        WheelEnvelope rear = WheelEnvelope.Of(l.trackHalf, pivotY, t.SuspensionDistance, l.wheelRadius, l.tyreWidth, 0f);
         return (front, rear);
     }
 

@@ -16,52 +16,50 @@ public static class CarFactory
     public const string CoupeName = "Coupe";
 
     /// <summary>How one car drives and rides: every number the three cars differ in.</summary>
-    /// <param name="mass">Body mass in kg.</param>
-    /// <param name="centreHeight">Centre of mass above the ground at rest, in metres; the car's origin is placed so the centre lands there.</param>
-    /// <param name="maxEngineTorque">Picks the gear table (within 300..800), so with <paramref name="gears"/> it sets the top speed.</param>
-    /// <param name="tunedPower">Added to <paramref name="maxEngineTorque"/> in the drive torque only: the engine's pull.</param>
-    /// <param name="brakeTorque">Service brake; the fronts get ten times this, the rears half of that, each held within its tyre's grip.</param>
-    /// <param name="frontGrip">Stiffness of the tyres' curves, front; the rear sideways curve gets <paramref name="rearSideGrip"/> of it.</param>
-    /// <param name="lockedGrip">Grip of a locked or spinning tyre as a share of its peak.</param>
-    /// <param name="antiRollFront">Anti-roll bar stiffness of each axle in N/m.</param>
+    /// <param name="Mass">Body mass in kg.</param>
+    /// <param name="CentreHeight">Centre of mass above the ground at rest, in metres; the car's origin is placed so the centre lands there.</param>
+    /// <param name="MaxEngineTorque">Picks the gear table (within 300..800), so with <paramref name="Gears"/> it sets the top speed.</param>
+    /// <param name="TunedPower">Added to <paramref name="MaxEngineTorque"/> in the drive torque only: the engine's pull.</param>
+    /// <param name="BrakeTorque">Service brake; the fronts get ten times this, the rears half of that, each held within its tyre's grip.</param>
+    /// <param name="FrontGrip">Stiffness of the tyres' curves, front; the rear sideways curve gets <paramref name="RearSideGrip"/> of it.</param>
+    /// <param name="LockedGrip">Grip of a locked or spinning tyre as a share of its peak.</param>
+    /// <param name="AntiRollFront">Anti-roll bar stiffness of each axle in N/m.</param>
     public readonly record struct Tuning(
-        float mass,
-        float centreHeight,
-        int maxEngineTorque,
-        int tunedPower,
-        int brakeTorque,
-        float driveWheelsFR,
-        float maxAngle,
-        int gears,
-        float spring,
-        float damper,
-        float suspensionDistance,
-        float frontGrip,
-        float rearSideGrip,
-        float lockedGrip,
-        float antiRollFront,
-        float antiRollRear);
+        float Mass,
+        float CentreHeight,
+        int MaxEngineTorque,
+        int TunedPower,
+        int BrakeTorque,
+        float DriveWheelsFR,
+        float MaxAngle,
+        int Gears,
+        float Spring,
+        float Damper,
+        float SuspensionDistance,
+        float FrontGrip,
+        float RearSideGrip,
+        float LockedGrip,
+        float AntiRollFront,
+        float AntiRollRear);
 
     // Hatchback: light, front drive, a quick lock, four gears. Pickup: heavy and tall, four-wheel drive, soft springs and stiff
     // bars, sure on its feet. Coupé: low, rear drive, the most pull and the longest legs, a lighter rear that steps out.
     public static Tuning TuningOf(CarStyle style) => style switch
     {
-        CarStyle.Pickup => new Tuning(mass: 1850f, centreHeight: 0.62f, maxEngineTorque: 265, tunedPower: 0, brakeTorque: 380, driveWheelsFR: 0.5f,
-            maxAngle: 24f, gears: 4, spring: 52000f, damper: 6500f, suspensionDistance: 0.26f, frontGrip: 0.85f, rearSideGrip: 1.12f, lockedGrip: 0.7f,
-            antiRollFront: 11000f, antiRollRear: 8000f),
-        CarStyle.Coupe => new Tuning(mass: 1350f, centreHeight: 0.46f, maxEngineTorque: 345, tunedPower: -115, brakeTorque: 330, driveWheelsFR: 1f,
-            maxAngle: 26f, gears: 5, spring: 46000f, damper: 5200f, suspensionDistance: 0.16f, frontGrip: 1.15f, rearSideGrip: 0.97f, lockedGrip: 0.7f,
-            antiRollFront: 6000f, antiRollRear: 9000f),
-        _ => new Tuning(mass: 1150f, centreHeight: 0.52f, maxEngineTorque: 125, tunedPower: 0, brakeTorque: 300, driveWheelsFR: 0f,
-            maxAngle: 34f, gears: 4, spring: 32000f, damper: 3800f, suspensionDistance: 0.2f, frontGrip: 1.05f, rearSideGrip: 1.0f, lockedGrip: 0.7f,
-            antiRollFront: 5000f, antiRollRear: 4000f),
+        CarStyle.Pickup => new Tuning(Mass: 1850f, CentreHeight: 0.62f, MaxEngineTorque: 265, TunedPower: 0, BrakeTorque: 380, DriveWheelsFR: 0.5f,
+            MaxAngle: 24f, Gears: 4, Spring: 52000f, Damper: 6500f, SuspensionDistance: 0.26f, FrontGrip: 0.85f, RearSideGrip: 1.12f, LockedGrip: 0.7f,
+            AntiRollFront: 11000f, AntiRollRear: 8000f),
+        CarStyle.Coupe => new Tuning(Mass: 1350f, CentreHeight: 0.46f, MaxEngineTorque: 345, TunedPower: -115, BrakeTorque: 330, DriveWheelsFR: 1f,
+            MaxAngle: 26f, Gears: 5, Spring: 46000f, Damper: 5200f, SuspensionDistance: 0.16f, FrontGrip: 1.15f, RearSideGrip: 0.97f, LockedGrip: 0.7f,
+            AntiRollFront: 6000f, AntiRollRear: 9000f),
+        _ => new Tuning(Mass: 1150f, CentreHeight: 0.52f, MaxEngineTorque: 125, TunedPower: 0, BrakeTorque: 300, DriveWheelsFR: 0f,
+            MaxAngle: 34f, Gears: 4, Spring: 32000f, Damper: 3800f, SuspensionDistance: 0.2f, FrontGrip: 1.05f, RearSideGrip: 1.0f, LockedGrip: 0.7f,
+            AntiRollFront: 5000f, AntiRollRear: 4000f),
     };
 
     /// <summary>How far the car's origin sits above its axles so that the centre of mass, which the car puts 0.3 m below the
     /// origin when it starts, lands at the tuning's height.</summary>
-    public static float OriginAboveAxles(CarStyle style) => TuningOf(style).centreHeight + CentreBelowOrigin - CarParts.LayoutOf(style).wheelRadius;
-
-    private const float CentreBelowOrigin = 0.3f;
+    public static float OriginAboveAxles(CarStyle style) => TuningOf(style).CentreHeight + Car.CentreOfMassDrop - CarParts.LayoutOf(style).wheelRadius;
 
     // A tyre grips a little harder along its roll than across it.
     private const float RollingGripShare = 1.12f;
@@ -100,7 +98,7 @@ public static class CarFactory
 
         var root = new GameObject(NameOf(style));
         Rigidbody body = root.AddComponent<Rigidbody>();
-        body.mass = tuning.mass;
+        body.mass = tuning.Mass;
         body.drag = 0.02f;
         body.angularDrag = 0.05f;
         body.interpolation = RigidbodyInterpolation.Interpolate;
@@ -165,17 +163,17 @@ public static class CarFactory
         }
 
         AntiRollBar front = root.AddComponent<AntiRollBar>();
-        (front.left, front.right, front.stiffness) = (colliders[0], colliders[1], tuning.antiRollFront);
+        (front.left, front.right, front.stiffness) = (colliders[0], colliders[1], tuning.AntiRollFront);
         AntiRollBar rear = root.AddComponent<AntiRollBar>();
-        (rear.left, rear.right, rear.stiffness) = (colliders[2], colliders[3], tuning.antiRollRear);
+        (rear.left, rear.right, rear.stiffness) = (colliders[2], colliders[3], tuning.AntiRollRear);
 
         Car car = root.AddComponent<Car>();
-        car.MaxEngineTorque = tuning.maxEngineTorque;
-        car.TunedPower = tuning.tunedPower;
-        car.BrakeTorque = tuning.brakeTorque;
-        car.DriveWheelsFR = tuning.driveWheelsFR;
-        car.MaxAngle = tuning.maxAngle;
-        car.Gears = new int[tuning.gears];
+        car.MaxEngineTorque = tuning.MaxEngineTorque;
+        car.TunedPower = tuning.TunedPower;
+        car.BrakeTorque = tuning.BrakeTorque;
+        car.DriveWheelsFR = tuning.DriveWheelsFR;
+        car.MaxAngle = tuning.MaxAngle;
+        car.Gears = new int[tuning.Gears];
         (car.FL, car.FR, car.RL, car.RR) = (colliders[0], colliders[1], colliders[2], colliders[3]);
         (car.FLWheel, car.FRWheel, car.RLWheel, car.RRWheel) = (wheels[0], wheels[1], wheels[2], wheels[3]);
         car.BodyMaterial = paint;
@@ -219,18 +217,18 @@ public static class CarFactory
     private static (WheelCollider, Transform) Wheel(Transform car, string name, Vec3 mount, CarParts.Layout layout, Tuning tuning, Mesh tyreMesh, Material tyre)
     {
         GameObject pivot = Child(car, name + " pivot");
-        pivot.transform.localPosition = mount + new Vec3(0f, tuning.suspensionDistance * 0.5f, 0f);
+        pivot.transform.localPosition = mount + new Vec3(0f, tuning.SuspensionDistance * 0.5f, 0f);
 
         WheelCollider collider = Child(pivot.transform, name).AddComponent<WheelCollider>();
         collider.radius = layout.wheelRadius;
-        collider.suspensionDistance = tuning.suspensionDistance;
-        collider.suspensionSpring = new JointSpring(tuning.spring, tuning.damper, 0.5f);
+        collider.suspensionDistance = tuning.SuspensionDistance;
+        collider.suspensionSpring = new JointSpring(tuning.Spring, tuning.Damper, 0.5f);
         // Locked or spinning, a tyre keeps about 0.7 of its peak grip along its roll; sideways, past the peak, the same share.
-        collider.forwardFriction = new WheelFrictionCurve(0.2f, 1f, 0.8f, tuning.lockedGrip, tuning.frontGrip * RollingGripShare);
-        collider.sidewaysFriction = new WheelFrictionCurve(0.2f, 1f, 0.5f, 0.8f, name[0] == 'R' ? tuning.frontGrip * tuning.rearSideGrip : tuning.frontGrip);
+        collider.forwardFriction = new WheelFrictionCurve(0.2f, 1f, 0.8f, tuning.LockedGrip, tuning.FrontGrip * RollingGripShare);
+        collider.sidewaysFriction = new WheelFrictionCurve(0.2f, 1f, 0.5f, 0.8f, name[0] == 'R' ? tuning.FrontGrip * tuning.RearSideGrip : tuning.FrontGrip);
 
         GameObject wheel = Child(pivot.transform, "wheel");
-        wheel.transform.localPosition = new Vec3(0f, -tuning.suspensionDistance * 0.5f, 0f);
+        wheel.transform.localPosition = new Vec3(0f, -tuning.SuspensionDistance * 0.5f, 0f);
         Show(wheel, tyreMesh, tyre);
         return (collider, wheel.transform);
     }

@@ -13,9 +13,9 @@ public static class CarParts
 
     public static Layout LayoutOf(CarStyle style) => style switch
     {
-        CarStyle.Pickup => new Layout(1.6f, -1.5f, 0.86f, 0.42f, 0.28f, 1.02f, -2.35f),
-        CarStyle.Coupe => new Layout(1.38f, -1.32f, 0.80f, 0.36f, 0.26f, 0.52f, -1.95f),
-        _ => new Layout(1.25f, -1.25f, 0.78f, 0.34f, 0.22f, 1.08f, -1.72f),
+        CarStyle.Pickup => new Layout(frontAxleZ: 1.6f, rearAxleZ: -1.5f, trackHalf: 0.86f, wheelRadius: 0.42f, tyreWidth: 0.28f, spoilerY: 1.02f, spoilerZ: -2.35f),
+        CarStyle.Coupe => new Layout(frontAxleZ: 1.38f, rearAxleZ: -1.32f, trackHalf: 0.80f, wheelRadius: 0.36f, tyreWidth: 0.26f, spoilerY: 0.52f, spoilerZ: -1.95f),
+        _ => new Layout(frontAxleZ: 1.25f, rearAxleZ: -1.25f, trackHalf: 0.78f, wheelRadius: 0.34f, tyreWidth: 0.22f, spoilerY: 1.08f, spoilerZ: -1.72f),
     };
 
     /// <summary>The painted body, the glass, the dark trim and the three lamp meshes of a style.</summary>

@@ -178,19 +178,13 @@ public static partial class NoiseGenerator
         float persistence, byte* table)
         where TKind : struct, IWideKind
     {
-        Wide sum = kind.Sample(x, y, z, Vector256.Create(frequency), table);
+        Wide sum = kind.Octaves(x, y, z, frequency, octaves, lacunarity, persistence, table);
         float amplitude = 1f;
         float range = 1f;
         for (int o = 1; o < octaves; o++)
         {
-            frequency *= lacunarity;
             amplitude *= persistence;
             range += amplitude;
-            Wide octave = kind.Sample(x, y, z, Vector256.Create(frequency), table);
-            sum.value += octave.value * amplitude;
-            sum.dx += octave.dx * amplitude;
-            sum.dy += octave.dy * amplitude;
-            sum.dz += octave.dz * amplitude;
         }
 
         float scale = 1f / range;
@@ -260,9 +254,53 @@ public static partial class NoiseGenerator
         s67 = Avx.Permute2x128(s26, s37, 0x31);
     }
 
+    // The octaves of a kind before they are normalised: frequency times lacunarity and amplitude times persistence
+    // from one octave to the next, each octave added at its amplitude.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe Wide SumOctaves<TKind>(
+        TKind kind, Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity,
+        float persistence, byte* table)
+        where TKind : struct, IWideKind
+    {
+        Wide sum = kind.Sample(x, y, z, Vector256.Create(frequency), table);
+        float amplitude = 1f;
+        for (int o = 1; o < octaves; o++)
+        {
+            frequency *= lacunarity;
+            amplitude *= persistence;
+            Wide octave = kind.Sample(x, y, z, Vector256.Create(frequency), table);
+            sum.value += octave.value * amplitude;
+            sum.dx += octave.dx * amplitude;
+            sum.dy += octave.dy * amplitude;
+            sum.dz += octave.dz * amplitude;
+        }
+
+        return sum;
+    }
+
+    // One octave into the running sum: the first as it is, the others at their amplitude.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddOctave(ref Wide sum, Wide octave, int index, float amplitude)
+    {
+        if (index == 0)
+        {
+            sum = octave;
+            return;
+        }
+
+        sum.value += octave.value * amplitude;
+        sum.dx += octave.dx * amplitude;
+        sum.dy += octave.dy * amplitude;
+        sum.dz += octave.dz * amplitude;
+    }
+
     private interface IWideKind
     {
         unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table);
+
+        /// <summary>The octaves summed as <see cref="SumOctaves{TKind}"/> adds them.</summary>
+        unsafe Wide Octaves(
+            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table);
     }
 
     private readonly struct Value2DWide : IWideKind
@@ -270,13 +308,23 @@ public static partial class NoiseGenerator
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
             Value2D(x, z, frequency, table);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Octaves(
+            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
+            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
     }
 
     private readonly struct Value3DWide : IWideKind
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Value3D(x, y, z, frequency, table);
+            Value3DOctave(x, y, z, frequency, table);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Octaves(
+            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
+            Value3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
     }
 
     private readonly struct SimplexValue2DWide : IWideKind
@@ -284,6 +332,11 @@ public static partial class NoiseGenerator
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
             Simplex2D(x, z, frequency, table, gradient: false);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Octaves(
+            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
+            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
     }
 
     private readonly struct Simplex2DWide : IWideKind
@@ -291,33 +344,58 @@ public static partial class NoiseGenerator
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
             Simplex2D(x, z, frequency, table, gradient: true);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Octaves(
+            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
+            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
     }
 
     private readonly struct SimplexValue3DWide : IWideKind
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex3D(x, y, z, frequency, table, gradient: false);
+            Simplex3DOctave(x, y, z, frequency, table, gradient: false);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Octaves(
+            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
+            Simplex3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table, gradient: false);
     }
 
     private readonly struct Simplex3DWide : IWideKind
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex3D(x, y, z, frequency, table, gradient: true);
+            Simplex3DOctave(x, y, z, frequency, table, gradient: true);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Octaves(
+            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
+            Simplex3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table, gradient: true);
     }
 
     private readonly struct Perlin2DWide : IWideKind
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Perlin2D(x, z, frequency, table);
+            Perlin2DOctave(x, z, frequency, table);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Octaves(
+            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
+            Perlin2D(x, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
     }
 
     private readonly struct Perlin3DWide : IWideKind
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Perlin3D(x, y, z, frequency, table);
+            Perlin3D(x, y, z, frequency, 1, 1f, 1f, table);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public unsafe Wide Octaves(
+            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
+            Perlin3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
     }
 }

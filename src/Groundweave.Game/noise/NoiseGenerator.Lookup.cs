@@ -65,6 +65,12 @@ public static partial class NoiseGenerator
         /// <summary>Byte offset into <see cref="gradients3D"/> of the row that H[i] selects.</summary>
         public static readonly byte[] gradientOffsets3D = Array.ConvertAll(NoiseGenerator.hash, h => (byte)((h & gradientsMask3D) * 16));
 
+        /// <summary>The gradients of <see cref="NoiseGenerator.gradients2D"/> as rows (0, x, 0, z), x–z as the plane is sampled.</summary>
+        public static readonly Vector128<float>[] gradients2D = Array.ConvertAll(NoiseGenerator.gradients2D, g => Vector128.Create(0f, g.x, 0f, g.y));
+
+        /// <summary>Byte offset into <see cref="gradients2D"/> of the row that H[i] selects.</summary>
+        public static readonly byte[] gradientOffsets2D = Array.ConvertAll(NoiseGenerator.hash, h => (byte)((h & gradientsMask2D) * 16));
+
         private static Vector128<float>[] Rows(Vec3[] gradients)
         {
             var rows = new Vector128<float>[gradients.Length];

@@ -41,58 +41,53 @@ public static partial class NoiseGenerator
     public static NoiseSample Perlin1D(Vec3 point, float frequency) => Perlin1D(point.x, frequency);
 
     /// <summary>Gradient noise in the x–z plane, in about [−1, 1]; y is ignored.</summary>
+    /// <remarks>Each corner is a row (value, gx, 0, gz) blended lane by lane, as in <see cref="Perlin3D(Vec3, float)"/>.</remarks>
     public static NoiseSample Perlin2D(Vec3 point, float frequency)
     {
-        float x = point.x * frequency;
-        float z = point.z * frequency;
-        int ix0 = (int)MathF.Floor(x);
-        int iz0 = (int)MathF.Floor(z);
-        float tx0 = x - ix0;
-        float tz0 = z - iz0;
+        Vector128<float> p = Vector128.Create(0f, point.x, 0f, point.z) * frequency;
+        Lattice(p, out Vector128<int> cell, out Vector128<float> t0);
+        int ix0 = cell.GetElement(1);
+        int iz0 = cell.GetElement(3);
+        float tx0 = t0.GetElement(1);
+        float tz0 = t0.GetElement(3);
         float tx1 = tx0 - 1f;
         float tz1 = tz0 - 1f;
-        ix0 &= hashMask;
-        iz0 &= hashMask;
-        int ix1 = ix0 + 1;
-        int iz1 = iz0 + 1;
 
-        int h0 = hash[ix0];
-        int h1 = hash[ix1];
-        Vec2 g00 = gradients2D[hash[h0 + iz0] & gradientsMask2D];
-        Vec2 g10 = gradients2D[hash[h1 + iz0] & gradientsMask2D];
-        Vec2 g01 = gradients2D[hash[h0 + iz1] & gradientsMask2D];
-        Vec2 g11 = gradients2D[hash[h1 + iz1] & gradientsMask2D];
+        // Digits name the corner offset in x, z order.
+        ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
+        ref byte offsets = ref MemoryMarshal.GetArrayDataReference(Tables.gradientOffsets2D);
+        ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.gradients2D);
+        int h0 = H(ref hash, ix0) + iz0;
+        int h1 = H(ref hash, ix0 + 1) + iz0;
+        Vector128<float> q00 = Corner2D(ref Row(ref rows, ref offsets, h0), tx0, tz0);
+        Vector128<float> q10 = Corner2D(ref Row(ref rows, ref offsets, h1), tx1, tz0);
+        Vector128<float> q01 = Corner2D(ref Row(ref rows, ref offsets, h0 + 1), tx0, tz1);
+        Vector128<float> q11 = Corner2D(ref Row(ref rows, ref offsets, h1 + 1), tx1, tz1);
 
-        float v00 = g00.x * tx0 + g00.y * tz0;
-        float v10 = g10.x * tx1 + g10.y * tz0;
-        float v01 = g01.x * tx0 + g01.y * tz1;
-        float v11 = g11.x * tx1 + g11.y * tz1;
+        Vector128<float> dt = 30f * t0 * t0 * (t0 * (t0 - Vector128.Create(2f)) + Vector128<float>.One);
+        Vector128<float> st = t0 * t0 * t0 * (t0 * (t0 * 6f - Vector128.Create(15f)) + Vector128.Create(10f));
+        Vector128<float> tx = Vector128.Shuffle(st, Vector128.Create(1));
+        Vector128<float> tz = Vector128.Shuffle(st, Vector128.Create(3));
 
-        float dtx = 30f * tx0 * tx0 * (tx0 * (tx0 - 2f) + 1f);
-        float dtz = 30f * tz0 * tz0 * (tz0 * (tz0 - 2f) + 1f);
-        float tx = tx0 * tx0 * tx0 * (tx0 * (tx0 * 6f - 15f) + 10f);
-        float tz = tz0 * tz0 * tz0 * (tz0 * (tz0 * 6f - 15f) + 10f);
+        Vector128<float> a = q00;
+        Vector128<float> b = q10 - q00;
+        Vector128<float> c = q01 - q00;
+        Vector128<float> d = q11 - q01 - q10 + q00;
+        Vector128<float> blend = a + b * tx + (c + d * tx) * tz;
 
-        float a = v00;
-        float b = v10 - v00;
-        float c = v01 - v00;
-        float d = v11 - v01 - v10 + v00;
-
-        Vec2 da = g00;
-        Vec2 db = g10 - g00;
-        Vec2 dc = g01 - g00;
-        Vec2 dd = g11 - g01 - g10 + g00;
-
-        Vec2 gradient = da + db * tx + (dc + dd * tx) * tz;
-
-        NoiseSample sample;
-        sample.value = a + b * tx + (c + d * tx) * tz;
-        sample.derivative = new Vec3(
-            (gradient.x + dtx * (b + d * tz)) * frequency,
-            0f,
-            (gradient.y + dtz * (c + d * tx)) * frequency);
-        return sample * sqr2;
+        // The value's slopes go to lanes 1 and 3; −0 leaves the value's bits alone. Lane 2 is set to the plain 0 of y.
+        float vb = b.ToScalar();
+        float vc = c.ToScalar();
+        float vd = d.ToScalar();
+        Vector128<float> slope = dt * Vector128.Create(-0f, vb + vd * tz.ToScalar(), -0f, vc + vd * tx.ToScalar());
+        Vector128<float> lanes = (blend + slope) * Vector128.Create(1f, frequency, 1f, frequency) * sqr2;
+        return AsSample(lanes.WithElement(2, 0f));
     }
+
+    // One corner's row: (offset · gradient, gx, 0, gz).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Corner2D(ref Vector128<float> row, float tx, float tz) =>
+        row.WithElement(0, Component(ref row, 1) * tx + Component(ref row, 3) * tz);
 
     /// <summary>Gradient noise in space, in about [−1, 1]; corners are hashed x first, then z, then y.</summary>
     /// <remarks>

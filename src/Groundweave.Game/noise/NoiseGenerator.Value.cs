@@ -46,12 +46,13 @@ public static partial class NoiseGenerator
         int ix1 = ix0 + 1;
         int iz1 = iz0 + 1;
 
-        int h0 = hash[ix0];
-        int h1 = hash[ix1];
-        int h00 = hash[h0 + iz0];
-        int h10 = hash[h1 + iz0];
-        int h01 = hash[h0 + iz1];
-        int h11 = hash[h1 + iz1];
+        ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
+        int h0 = H(ref hash, ix0);
+        int h1 = H(ref hash, ix1);
+        int h00 = H(ref hash, h0 + iz0);
+        int h10 = H(ref hash, h1 + iz0);
+        int h01 = H(ref hash, h0 + iz1);
+        int h11 = H(ref hash, h1 + iz1);
 
         float dtx = 30f * tx * tx * (tx * (tx - 2f) + 1f);
         float dtz = 30f * tz * tz * (tz * (tz - 2f) + 1f);
@@ -107,15 +108,20 @@ public static partial class NoiseGenerator
         float ty = st.GetElement(2);
         float tz = st.GetElement(3);
 
-        // The trilinear blend written as a polynomial in the three weights; integer coefficients stay exact.
+        // The trilinear blend written as a polynomial in the three weights. The coefficients are integers, exact in
+        // any order, so they share differences.
+        int ib = h100 - h000;
+        int ic = h010 - h000;
+        int ie = h110 - h010 - ib;
+        int x01 = h101 - h001;
         float a = h000;
-        float b = h100 - h000;
-        float c = h010 - h000;
+        float b = ib;
+        float c = ic;
         float d = h001 - h000;
-        float e = h110 - h010 - h100 + h000;
-        float f = h101 - h001 - h100 + h000;
-        float g = h011 - h001 - h010 + h000;
-        float h = h111 - h011 - h101 + h001 - h110 + h010 + h100 - h000;
+        float e = ie;
+        float f = x01 - ib;
+        float g = h011 - h001 - ic;
+        float h = h111 - h011 - x01 - ie;
 
         NoiseSample sample;
         sample.value = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;

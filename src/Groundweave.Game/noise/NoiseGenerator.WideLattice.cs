@@ -45,7 +45,8 @@ public static partial class NoiseGenerator
 
     /// <summary>Value3D for eight points in lanes, each lane with its own frequency.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe Wide Value3D(Vector256<float> px, Vector256<float> py, Vector256<float> pz, Vector256<float> frequency, byte* table)
+    private static unsafe Wide Value3DOctave(
+        Vector256<float> px, Vector256<float> py, Vector256<float> pz, Vector256<float> frequency, byte* table)
     {
         Lattice(px * frequency, out Vector256<int> ix0, out Vector256<float> tx0);
         Lattice(py * frequency, out Vector256<int> iy0, out Vector256<float> ty0);
@@ -77,14 +78,20 @@ public static partial class NoiseGenerator
         Vector256<float> ty = Fade(ty0);
         Vector256<float> tz = Fade(tz0);
 
+        // Integer coefficients are exact in any order, so they share differences; then converted, as the scalar
+        // function converts its own.
+        Vector256<int> ib = h100 - h000;
+        Vector256<int> ic = h010 - h000;
+        Vector256<int> ie = h110 - h010 - ib;
+        Vector256<int> x01 = h101 - h001;
         Vector256<float> a = Vector256.ConvertToSingle(h000);
-        Vector256<float> b = Vector256.ConvertToSingle(h100 - h000);
-        Vector256<float> c = Vector256.ConvertToSingle(h010 - h000);
+        Vector256<float> b = Vector256.ConvertToSingle(ib);
+        Vector256<float> c = Vector256.ConvertToSingle(ic);
         Vector256<float> d = Vector256.ConvertToSingle(h001 - h000);
-        Vector256<float> e = Vector256.ConvertToSingle(h110 - h010 - h100 + h000);
-        Vector256<float> f = Vector256.ConvertToSingle(h101 - h001 - h100 + h000);
-        Vector256<float> g = Vector256.ConvertToSingle(h011 - h001 - h010 + h000);
-        Vector256<float> h = Vector256.ConvertToSingle(h111 - h011 - h101 + h001 - h110 + h010 + h100 - h000);
+        Vector256<float> e = Vector256.ConvertToSingle(ie);
+        Vector256<float> f = Vector256.ConvertToSingle(x01 - ib);
+        Vector256<float> g = Vector256.ConvertToSingle(h011 - h001 - ic);
+        Vector256<float> h = Vector256.ConvertToSingle(h111 - h011 - x01 - ie);
 
         Vector256<float> scale = Vector256.Create(ValueScale);
         Wide sample;
@@ -95,9 +102,34 @@ public static partial class NoiseGenerator
         return sample;
     }
 
+    /// <summary>
+    /// Value3DOctave summed over <paramref name="octaves"/> as the batch sums add them (before they are normalised), with
+    /// the loop around the one inlined octave rather than a call per octave.
+    /// </summary>
+    private static unsafe Wide Value3D(
+        Vector256<float> px, Vector256<float> py, Vector256<float> pz, Vector256<float> frequency, int octaves, float lacunarity,
+        float persistence, byte* table)
+    {
+        Wide sum = default;
+        float amplitude = 1f;
+        for (int octave = 0; ; octave++)
+        {
+            Wide sample = Value3DOctave(px, py, pz, frequency, table);
+            AddOctave(ref sum, sample, octave, amplitude);
+            if (octave + 1 >= octaves)
+            {
+                return sum;
+            }
+
+            frequency *= lacunarity;
+            amplitude *= persistence;
+        }
+    }
+
     /// <summary>Perlin2D for eight points in lanes, each lane with its own frequency; y is ignored.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe Wide Perlin2D(Vector256<float> px, Vector256<float> pz, Vector256<float> frequency, byte* table)
+    private static unsafe Wide Perlin2DOctave(
+        Vector256<float> px, Vector256<float> pz, Vector256<float> frequency, byte* table)
     {
         Lattice(px * frequency, out Vector256<int> ix0, out Vector256<float> tx0);
         Lattice(pz * frequency, out Vector256<int> iz0, out Vector256<float> tz0);
@@ -146,76 +178,28 @@ public static partial class NoiseGenerator
         return sample;
     }
 
-    /// <summary>Perlin3D for eight points in lanes, each lane with its own frequency.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe Wide Perlin3D(Vector256<float> px, Vector256<float> py, Vector256<float> pz, Vector256<float> frequency, byte* table)
+    /// <summary>
+    /// Perlin2DOctave summed over <paramref name="octaves"/> as the batch sums add them (before they are normalised), with
+    /// the loop around the one inlined octave rather than a call per octave.
+    /// </summary>
+    private static unsafe Wide Perlin2D(
+        Vector256<float> px, Vector256<float> pz, Vector256<float> frequency, int octaves, float lacunarity, float persistence,
+        byte* table)
     {
-        Lattice(px * frequency, out Vector256<int> ix0, out Vector256<float> tx0);
-        Lattice(py * frequency, out Vector256<int> iy0, out Vector256<float> ty0);
-        Lattice(pz * frequency, out Vector256<int> iz0, out Vector256<float> tz0);
-        Vector256<float> one = Vector256<float>.One;
-        Vector256<float> tx1 = tx0 - one;
-        Vector256<float> ty1 = ty0 - one;
-        Vector256<float> tz1 = tz0 - one;
+        Wide sum = default;
+        float amplitude = 1f;
+        for (int octave = 0; ; octave++)
+        {
+            Wide sample = Perlin2DOctave(px, pz, frequency, table);
+            AddOctave(ref sum, sample, octave, amplitude);
+            if (octave + 1 >= octaves)
+            {
+                return sum;
+            }
 
-        Vector256<int> mask = Vector256.Create(hashMask);
-        Vector256<int> hx = HashPairs(table, ix0);
-        Vector256<int> hx0 = hx & mask;
-        Vector256<int> hx1 = (hx >> 8) & mask;
-        Vector256<int> hz0 = HashPairs(table, hx0 + iz0);
-        Vector256<int> hz1 = HashPairs(table, hx1 + iz0);
-        Vector256<int> c00 = HashPairs(table, (hz0 & mask) + iy0);
-        Vector256<int> c10 = HashPairs(table, (hz1 & mask) + iy0);
-        Vector256<int> c01 = HashPairs(table, ((hz0 >> 8) & mask) + iy0);
-        Vector256<int> c11 = HashPairs(table, ((hz1 >> 8) & mask) + iy0);
-
-        // Corner digits: offset in x, y, z. The low byte of each pair is the y0 corner, the next byte the y1 corner.
-        Wide g000 = Gradient3D(c00, tx0, ty0, tz0);
-        Wide g100 = Gradient3D(c10, tx1, ty0, tz0);
-        Wide g010 = Gradient3D(c00 >> 8, tx0, ty1, tz0);
-        Wide g110 = Gradient3D(c10 >> 8, tx1, ty1, tz0);
-        Wide g001 = Gradient3D(c01, tx0, ty0, tz1);
-        Wide g101 = Gradient3D(c11, tx1, ty0, tz1);
-        Wide g011 = Gradient3D(c01 >> 8, tx0, ty1, tz1);
-        Wide g111 = Gradient3D(c11 >> 8, tx1, ty1, tz1);
-
-        Vector256<float> dtx = Fade1(tx0);
-        Vector256<float> dty = Fade1(ty0);
-        Vector256<float> dtz = Fade1(tz0);
-        Vector256<float> tx = Fade(tx0);
-        Vector256<float> ty = Fade(ty0);
-        Vector256<float> tz = Fade(tz0);
-
-        Vector256<float> a = g000.value;
-        Vector256<float> b = g100.value - g000.value;
-        Vector256<float> c = g010.value - g000.value;
-        Vector256<float> d = g001.value - g000.value;
-        Vector256<float> e = g110.value - g010.value - g100.value + g000.value;
-        Vector256<float> f = g101.value - g001.value - g100.value + g000.value;
-        Vector256<float> g = g011.value - g001.value - g010.value + g000.value;
-        Vector256<float> h = g111.value - g011.value - g101.value + g001.value - g110.value + g010.value + g100.value - g000.value;
-
-        Wide sample;
-        sample.value = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
-        sample.dx = (Blend(g000.dx, g100.dx, g010.dx, g110.dx, g001.dx, g101.dx, g011.dx, g111.dx, tx, ty, tz)
-            + dtx * (b + e * ty + (f + h * ty) * tz)) * frequency;
-        sample.dy = (Blend(g000.dy, g100.dy, g010.dy, g110.dy, g001.dy, g101.dy, g011.dy, g111.dy, tx, ty, tz)
-            + dty * (c + e * tx + (g + h * tx) * tz)) * frequency;
-        sample.dz = (Blend(g000.dz, g100.dz, g010.dz, g110.dz, g001.dz, g101.dz, g011.dz, g111.dz, tx, ty, tz)
-            + dtz * (d + f * tx + (g + h * tx) * ty)) * frequency;
-        return sample;
-    }
-
-    // A corner's gradient picked by the low four bits of each lane's hash, and its dot product with the offset.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Wide Gradient3D(Vector256<int> hash, Vector256<float> tx, Vector256<float> ty, Vector256<float> tz)
-    {
-        Wide g;
-        g.dx = Pick16(WideTables.gradient3DXLow, WideTables.gradient3DXHigh, hash);
-        g.dy = Pick16(WideTables.gradient3DYLow, WideTables.gradient3DYHigh, hash);
-        g.dz = Pick16(WideTables.gradient3DZLow, WideTables.gradient3DZHigh, hash);
-        g.value = g.dx * tx + g.dy * ty + g.dz * tz;
-        return g;
+            frequency *= lacunarity;
+            amplitude *= persistence;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -225,21 +209,4 @@ public static partial class NoiseGenerator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> Fade1(Vector256<float> t) =>
         30f * t * t * (t * (t - Vector256.Create(2f)) + Vector256<float>.One);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<float> Blend(
-        Vector256<float> c000, Vector256<float> c100, Vector256<float> c010, Vector256<float> c110,
-        Vector256<float> c001, Vector256<float> c101, Vector256<float> c011, Vector256<float> c111,
-        Vector256<float> tx, Vector256<float> ty, Vector256<float> tz)
-    {
-        Vector256<float> a = c000;
-        Vector256<float> b = c100 - c000;
-        Vector256<float> c = c010 - c000;
-        Vector256<float> d = c001 - c000;
-        Vector256<float> e = c110 - c010 - c100 + c000;
-        Vector256<float> f = c101 - c001 - c100 + c000;
-        Vector256<float> g = c011 - c001 - c010 + c000;
-        Vector256<float> h = c111 - c011 - c101 + c001 - c110 + c010 + c100 - c000;
-        return a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
-    }
 }

@@ -97,7 +97,7 @@ public static partial class NoiseGenerator
 
     /// <summary>Simplex3D (gradient: true) or SimplexValue3D for eight points in lanes, each lane with its own frequency.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe Wide Simplex3D(
+    private static unsafe Wide Simplex3DOctave(
         Vector256<float> px, Vector256<float> py, Vector256<float> pz, Vector256<float> frequency, byte* table, bool gradient)
     {
         Vector256<float> x = px * frequency;
@@ -158,8 +158,31 @@ public static partial class NoiseGenerator
             sample.dy *= scale;
             sample.dz *= scale;
         }
-
         return sample;
+    }
+
+    /// <summary>
+    /// Simplex3DOctave summed over <paramref name="octaves"/> as the batch sums add them (before they are normalised), with
+    /// the loop around the one inlined octave rather than a call per octave.
+    /// </summary>
+    private static unsafe Wide Simplex3D(
+        Vector256<float> px, Vector256<float> py, Vector256<float> pz, Vector256<float> frequency, int octaves, float lacunarity,
+        float persistence, byte* table, bool gradient)
+    {
+        Wide sum = default;
+        float amplitude = 1f;
+        for (int octave = 0; ; octave++)
+        {
+            Wide sample = Simplex3DOctave(px, py, pz, frequency, table, gradient);
+            AddOctave(ref sum, sample, octave, amplitude);
+            if (octave + 1 >= octaves)
+            {
+                return sum;
+            }
+
+            frequency *= lacunarity;
+            amplitude *= persistence;
+        }
     }
 
     // One tetrahedron corner per lane, zero where the corner is outside the kernel, as the scalar corner functions give it.

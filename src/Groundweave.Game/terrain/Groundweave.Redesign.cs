@@ -86,10 +86,10 @@ public partial class Groundweave
 
     private partial void RecordStageTime(TileWorker worker)
     {
-        int i = Array.IndexOf(StageNames, worker.name);
-        if (i >= 0 && worker.succeeded)
+        int i = Array.IndexOf(StageNames, worker.Name);
+        if (i >= 0 && worker.Succeeded)
         {
-            stageSeconds[i] = worker.seconds;
+            stageSeconds[i] = worker.Seconds;
         }
     }
 }

@@ -41,8 +41,8 @@ public partial class Groundweave
         tilePosition = terrain.transform.position;
 
         TileWorker worker = StartStage("terrain samples", cancel => UpdateTiles_TerrainSamplesThread(terrainSamples!, tilePosition, cancel));
-        _terrainSamplesThread = worker.thread;
-        while (!worker.isDone)
+        _terrainSamplesThread = worker.Thread;
+        while (!worker.IsDone)
         {
             yield return EndOfFrame;
         }
@@ -55,8 +55,8 @@ public partial class Groundweave
         AddTileProgress(2);
 
         worker = StartStage("heightmap", cancel => UpdateTiles_HeightmapThread(heightmap!, terrainSamples!, cancel));
-        _heightmapThread = worker.thread;
-        while (!worker.isDone)
+        _heightmapThread = worker.Thread;
+        while (!worker.IsDone)
         {
             yield return EndOfFrame;
         }
@@ -69,8 +69,8 @@ public partial class Groundweave
         AddTileProgress(2);
 
         worker = StartStage("alphamap", cancel => UpdateTiles_AlphamapThread(splatmap!, terrainSamples!, cancel));
-        _alphamapThread = worker.thread;
-        while (!worker.isDone)
+        _alphamapThread = worker.Thread;
+        while (!worker.IsDone)
         {
             yield return EndOfFrame;
         }
@@ -85,8 +85,8 @@ public partial class Groundweave
         if (drawTreesAndFoliage)
         {
             worker = StartStage("grass", cancel => UpdateTiles_detailmapThread(splatmap!, cancel));
-            _detailmapThread = worker.thread;
-            while (!worker.isDone)
+            _detailmapThread = worker.Thread;
+            while (!worker.IsDone)
             {
                 yield return EndOfFrame;
             }
@@ -102,8 +102,8 @@ public partial class Groundweave
         gameObjectsToBePlacedOnTile = [];
         worker = StartStage("object placement", cancel =>
             UpdateTiles_gameObjectsPlacementThread(ref gameObjectsToBePlacedOnTile, splatmap!, tilePosition, playerPosition, cancel));
-        _gameObjectsPlacementThread = worker.thread;
-        while (!worker.isDone)
+        _gameObjectsPlacementThread = worker.Thread;
+        while (!worker.IsDone)
         {
             yield return EndOfFrame;
         }
@@ -123,8 +123,8 @@ public partial class Groundweave
             treeInfoList = [];
             worker = StartStage("tree placement", cancel => UpdateTiles_treesPlacementThread(
                 ref treeInstances, splatmap!, gameObjectsToBePlacedOnTile, tilePosition, playerPosition, ref treeInfoList, cancel));
-            _treesPlacementThread = worker.thread;
-            while (!worker.isDone)
+            _treesPlacementThread = worker.Thread;
+            while (!worker.IsDone)
             {
                 yield return EndOfFrame;
             }
@@ -230,15 +230,15 @@ public partial class Groundweave
         }
 
         RecordStageTime(worker);
-        if (worker.stopped)
+        if (worker.Stopped)
         {
             AbandonTile(failed: false);
             return false;
         }
 
-        if (worker.error is not null)
+        if (worker.Error is not null)
         {
-            Log.Exception(worker.error, $"Groundweave {worker.name} worker of tile '{TileLabel()}'");
+            Log.Exception(worker.Error, $"Groundweave {worker.Name} worker of tile '{TileLabel()}'");
             AbandonTile(failed: true);
             return false;
         }

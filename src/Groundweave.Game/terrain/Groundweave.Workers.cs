@@ -110,7 +110,7 @@ public partial class Groundweave
         runningWorker = null;
         if (worker is not null && !worker.Stop(WorkerStopTimeout))
         {
-            Log.Warning($"Groundweave: the {worker.name} worker did not stop within {WorkerStopTimeout.TotalSeconds:0} s; its results will be dropped.");
+            Log.Warning($"Groundweave: the {worker.Name} worker did not stop within {WorkerStopTimeout.TotalSeconds:0} s; its results will be dropped.");
         }
     }
 }

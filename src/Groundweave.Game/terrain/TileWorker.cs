@@ -2,7 +2,7 @@ namespace Groundweave.Game;
 
 /// <summary>One stage of a tile's update on its own thread: started by the main thread, polled once per frame, stoppable.</summary>
 /// <remarks>
-/// NOTE: <see cref="isDone"/> is written last by the worker with release semantics and read by the main thread with
+/// NOTE: <see cref="IsDone"/> is written last by the worker with release semantics and read by the main thread with
 /// acquire semantics, so once it reads true every write the stage made is visible. The main thread must not touch the
 /// stage's inputs or outputs before that. A stopped or failed stage's outputs are never applied.
 /// </remarks>
@@ -16,32 +16,32 @@ internal sealed class TileWorker
     private TileWorker(string stage, Thread thread)
     {
         this.stage = stage;
-        this.thread = thread;
+        Thread = thread;
         epoch = Groundweave.WorkerEpoch;
     }
 
-    public Thread thread { get; }
+    public Thread Thread { get; }
 
     /// <summary>What ran: the stage's name, for log lines.</summary>
-    public string name => stage;
+    public string Name => stage;
 
     /// <summary>Checked by the stage once per row; set by <see cref="Stop"/>.</summary>
-    public CancellationToken cancellation => stop.Token;
+    public CancellationToken Cancellation => stop.Token;
 
     /// <summary>The stage returned, threw or noticed a stop request; its writes are visible to the reader.</summary>
-    public bool isDone => Volatile.Read(ref done) != 0;
+    public bool IsDone => Volatile.Read(ref done) != 0;
 
-    /// <summary>Seconds the stage's body ran, read only after <see cref="isDone"/>.</summary>
-    public double seconds { get; private set; }
+    /// <summary>Seconds the stage's body ran, read only after <see cref="IsDone"/>.</summary>
+    public double Seconds { get; private set; }
 
-    /// <summary>The exception the stage threw, read only after <see cref="isDone"/>.</summary>
-    public Exception? error { get; private set; }
+    /// <summary>The exception the stage threw, read only after <see cref="IsDone"/>.</summary>
+    public Exception? Error { get; private set; }
 
     /// <summary>A stop was requested, or the workers were abandoned since the start; whatever the stage produced is thrown away.</summary>
-    public bool stopped => stop.IsCancellationRequested || Groundweave.WorkerEpoch != epoch;
+    public bool Stopped => stop.IsCancellationRequested || Groundweave.WorkerEpoch != epoch;
 
     /// <summary>Whether the stage ran to its end without throwing and without a stop request.</summary>
-    public bool succeeded => isDone && error is null && !stopped;
+    public bool Succeeded => IsDone && Error is null && !Stopped;
 
     /// <summary>Starts <paramref name="body"/> on a background thread of its own, without waiting for a thread to start.</summary>
     /// <remarks>
@@ -52,8 +52,8 @@ internal sealed class TileWorker
     public static TileWorker Start(string stage, Action<CancellationToken> body)
     {
         ParkedThread runner = ParkedThread.Take();
-        runner.thread.Name = "Groundweave " + stage;
-        var worker = new TileWorker(stage, runner.thread);
+        runner.Thread.Name = "Groundweave " + stage;
+        var worker = new TileWorker(stage, runner.Thread);
         runner.Run(() =>
         {
             ParkedThread.Refill();
@@ -67,7 +67,7 @@ internal sealed class TileWorker
     public bool Stop(TimeSpan timeout)
     {
         stop.Cancel();
-        return thread.Join(timeout);
+        return Thread.Join(timeout);
     }
 
     private void Run(Action<CancellationToken> body)
@@ -84,15 +84,15 @@ internal sealed class TileWorker
         catch (AggregateException e) when (e.InnerExceptions.Count == 1)
         {
             // A row loop split across cores wraps what one row threw; the row's own stack is the useful one.
-            error = e.InnerExceptions[0];
+            Error = e.InnerExceptions[0];
         }
         catch (Exception e)
         {
-            error = e;
+            Error = e;
         }
         finally
         {
-            seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+            Seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
             Volatile.Write(ref done, 1);
         }
     }
@@ -107,10 +107,10 @@ internal sealed class TileWorker
 
         private ParkedThread()
         {
-            thread = new Thread(Wait) { IsBackground = true };
+            Thread = new Thread(Wait) { IsBackground = true };
         }
 
-        public Thread thread { get; }
+        public Thread Thread { get; }
 
         /// <summary>The parked thread, or a new one started now when none is parked (the first stage of a process).</summary>
         public static ParkedThread Take()
@@ -148,7 +148,7 @@ internal sealed class TileWorker
         private static ParkedThread StartNew()
         {
             var parked = new ParkedThread();
-            parked.thread.Start();
+            parked.Thread.Start();
             return parked;
         }
 

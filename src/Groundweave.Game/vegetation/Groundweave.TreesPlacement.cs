@@ -23,22 +23,22 @@ public partial class Groundweave
         var instances = new List<TreeInstance>();
         var random = new RandomState(TreesPlacementSeed);
         KeyframeCurve noiseCurve = identityNoiseCurve;
-        float S = heightmapSize;
-        float H = heightmapMaxHeight;
-        int R = alphamapResolution.resolutionInt;
-        Vec3 T = tilePosition;
-        bool playerInside = PlayerInsideTile(T, playerPosition);
+        float tileSize = heightmapSize;
+        float maxHeight = heightmapMaxHeight;
+        int alphamapSize = alphamapResolution.resolutionInt;
+        Vec3 corner = tilePosition;
+        bool playerInside = PlayerInsideTile(corner, playerPosition);
         if (treesProperties.Count > 0 && !treesProperties[0].prototype)
         {
             return;
         }
 
-        float freeRadius = playerStartupFreeRadius / S;
-        float F = freeRadius * freeRadius;
-        int minX = (int)T.x;
-        int maxX = (int)(T.x + S);
-        int minZ = (int)T.z;
-        int maxZ = (int)(T.z + S);
+        float freeRadius = playerStartupFreeRadius / tileSize;
+        float freeRadiusSquared = freeRadius * freeRadius;
+        int minX = (int)corner.x;
+        int maxX = (int)(corner.x + tileSize);
+        int minZ = (int)corner.z;
+        int maxZ = (int)(corner.z + tileSize);
 
         for (int j = 0; j < treesProperties.Count; j++)
         {
@@ -51,20 +51,20 @@ public partial class Groundweave
 
             NoiseMethod noiseMethod = NoiseGenerator.methods[(int)noise.type];
             bool[] layers = kind.applyToSplatTexture;
-            int n = (int)(S * S * kind.density * 0.000001f);
-            for (int candidate = 0; candidate < n; candidate++)
+            int candidates = (int)(tileSize * tileSize * kind.density * 0.000001f);
+            for (int candidate = 0; candidate < candidates; candidate++)
             {
                 if (cancel.IsCancellationRequested)
                 {
                     return;
                 }
 
-                float X = random.Range(minX, maxX);
-                float Z = random.Range(minZ, maxZ);
-                float u = (X - T.x) / S;
-                float v = (Z - T.z) / S;
-                int row = (int)(v * R);
-                int column = (int)(u * R);
+                float worldX = random.Range(minX, maxX);
+                float worldZ = random.Range(minZ, maxZ);
+                float u = (worldX - corner.x) / tileSize;
+                float v = (worldZ - corner.z) / tileSize;
+                int row = (int)(v * alphamapSize);
+                int column = (int)(u * alphamapSize);
 
                 for (int k = 0; k < layers.Length; k++)
                 {
@@ -73,9 +73,9 @@ public partial class Groundweave
                         continue;
                     }
 
-                    float p = DrawThousandths(random);
-                    float w = SplatWeight(splatmap, row, column, k);
-                    if (p >= w)
+                    float draw = DrawThousandths(random);
+                    float layerWeight = SplatWeight(splatmap, row, column, k);
+                    if (draw >= layerWeight)
                     {
                         continue;
                     }
@@ -83,41 +83,41 @@ public partial class Groundweave
                     float chance = 1f;
                     if (kind.useNoiseLayer)
                     {
-                        float sum = NoiseGenerator.Sum(noiseMethod, new Vec3(X, noise.offsetY, Z), noise.frequency, noise.octaves,
+                        float sum = NoiseGenerator.Sum(noiseMethod, new Vec3(worldX, noise.offsetY, worldZ), noise.frequency, noise.octaves,
                             noise.lacunarity, noise.persistence).value;
                         chance = noiseCurve.Evaluate((sum + 1f) * 0.5f);
                     }
 
-                    if (p >= chance)
+                    if (draw >= chance)
                     {
                         continue;
                     }
 
-                    float h = GetTerrainSample(new Vec3(X, 0f, Z)).height;
+                    float groundHeight = GetTerrainSample(new Vec3(worldX, 0f, worldZ)).height;
 
                     // Full size only where both the layer and the noise say so.
-                    float s = kind.minScale + DrawThousandths(random) * Math.Min(w, chance) * (kind.maxScale - kind.minScale);
+                    float scale = kind.minScale + DrawThousandths(random) * Math.Min(layerWeight, chance) * (kind.maxScale - kind.minScale);
                     Rgba32 colour = Rgba.LerpUnclamped(kind.color1, kind.color2, DrawThousandths(random)).ToRgba32();
 
-                    float r = s * kind.minDistance;
-                    if (X + r > T.x + S || X - r < T.x || Z + r > T.z + S || Z - r < T.z)
+                    float reach = scale * kind.minDistance;
+                    if (worldX + reach > corner.x + tileSize || worldX - reach < corner.x || worldZ + reach > corner.z + tileSize || worldZ - reach < corner.z)
                     {
                         break;
                     }
 
                     float du = u - 0.5f;
                     float dv = v - 0.5f;
-                    if (playerInside && du * du + dv * dv < F)
+                    if (playerInside && du * du + dv * dv < freeRadiusSquared)
                     {
                         break;
                     }
 
-                    var local = new Vec3(u, h / H, v);
+                    var local = new Vec3(u, groundHeight / maxHeight, v);
                     if (kind.preventMeshOverlap)
                     {
                         // Both tests always run, so the cost of an attempt does not depend on which one finds an overlap.
-                        bool nearTree = OverlapsPlacedTree(instances, local, r, S);
-                        bool nearObject = OverlapsPlacedObject(gameObjectsToBePlaced, new Vec3(X, h, Z), r);
+                        bool nearTree = OverlapsPlacedTree(instances, local, reach, tileSize);
+                        bool nearObject = OverlapsPlacedObject(gameObjectsToBePlaced, new Vec3(worldX, groundHeight, worldZ), reach);
                         if (nearTree || nearObject)
                         {
                             continue;
@@ -127,8 +127,8 @@ public partial class Groundweave
                     instances.Add(new TreeInstance
                     {
                         position = local,
-                        widthScale = s,
-                        heightScale = s,
+                        widthScale = scale,
+                        heightScale = scale,
                         rotation = 0f,
                         color = colour,
                         lightmapColor = colour,
@@ -136,9 +136,9 @@ public partial class Groundweave
                     });
                     treeInfoList.Add(new TreeInfo
                     {
-                        worldPosition = new Vec3(X, h, Z),
+                        worldPosition = new Vec3(worldX, groundHeight, worldZ),
                         localPosition = local,
-                        scale = new Vec3(s, s, s),
+                        scale = new Vec3(scale, scale, scale),
                         prototypeIndex = j,
                         hasActiveCollider = false,
                     });

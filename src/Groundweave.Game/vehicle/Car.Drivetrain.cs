@@ -23,7 +23,7 @@ public partial class Car
 
         // A low centre of mass keeps the car on its wheels in fast turns.
         Vec3 centre = body.centerOfMass;
-        body.centerOfMass = new Vec3(centre.x, -0.3f, centre.z);
+        body.centerOfMass = new Vec3(centre.x, -CentreOfMassDrop, centre.z);
 
         ApplyCustomisation();
         KeepStartingGrip();
@@ -95,7 +95,7 @@ public partial class Car
 
         bool rearDriven = DriveWheelsFR >= 0.5f;
         float wheelRpm = rearDriven ? (RL.rpm + RR.rpm) * 0.5f : (FL.rpm + FR.rpm) * 0.5f;
-        RPM = Mathf.Lerp(RPM, wheelRpm, 0.15f);
+        RPM = Mathf.Lerp(RPM, wheelRpm, RevsFollow);
 
         float pitch = sound.pitch;
         float volume = sound.volume;
@@ -112,7 +112,7 @@ public partial class Car
         {
             if (Gas || R)
             {
-                volume = Mathf.Lerp(volume, 1f, 0.2f);
+                volume = Mathf.Lerp(volume, 1f, VolumeRise);
             }
 
             pitch = EngineRevs.Engaged(pitch, G, Gas, RPM, Gears[G], EnginePitch);
@@ -126,7 +126,7 @@ public partial class Car
         Steer();
         LimitRevs();
 
-        float torque = EngineTorque * 8f;
+        float torque = EngineTorque * DriveTorqueScale;
         SetMotorTorque((1f - DriveWheelsFR) * torque, DriveWheelsFR * torque);
 
         DecideDrive();
@@ -182,7 +182,7 @@ public partial class Car
 
     private void ReportDrift()
     {
-        if (Speed <= 30)
+        if (Speed <= DriftMinSpeed)
         {
             return;
         }
@@ -192,7 +192,7 @@ public partial class Car
             return;
         }
 
-        if (MathF.Abs(rightHit.sidewaysSlip) > 0.3f || MathF.Abs(leftHit.sidewaysSlip) > 0.3f)
+        if (MathF.Abs(rightHit.sidewaysSlip) > DriftSlip || MathF.Abs(leftHit.sidewaysSlip) > DriftSlip)
         {
             // localVel is still last step's here.
             GameObject? scoring = GameObject.FindWithTag("Scoring");
@@ -289,7 +289,7 @@ public partial class Car
         float bodySpeed = body.velocity.magnitude;
         if (!Brake)
         {
-            if (bodySpeed <= 0.2f)
+            if (bodySpeed <= StoppedSpeed)
             {
                 R = false;
             }
@@ -313,7 +313,7 @@ public partial class Car
             return;
         }
 
-        if (bodySpeed <= 0.2f)
+        if (bodySpeed <= StoppedSpeed)
         {
             if (!R)
             {
@@ -376,6 +376,27 @@ public partial class Car
         WheelFrictionCurve grip = wheel.forwardFriction;
         return MathF.Min(torque, AntiLockShare * grip.extremumValue * grip.stiffness * hit.force * wheel.radius);
     }
+
+    /// <summary>How far below the body's origin the car puts its centre of mass, metres.</summary>
+    public const float CentreOfMassDrop = 0.3f;
+
+    /// <summary>Share of the way the shown revs move toward the driven wheels' revs each step.</summary>
+    private const float RevsFollow = 0.15f;
+
+    /// <summary>Share of the way the engine's volume rises toward full each step on the pedals.</summary>
+    private const float VolumeRise = 0.2f;
+
+    /// <summary>Wheel torque per unit of engine torque.</summary>
+    private const float DriveTorqueScale = 8f;
+
+    /// <summary>Below this speed no drift is reported.</summary>
+    private const int DriftMinSpeed = 30;
+
+    /// <summary>Sideways slip of a rear wheel above which the car is drifting.</summary>
+    private const float DriftSlip = 0.3f;
+
+    /// <summary>Body speed in m/s at or below which the car counts as stopped.</summary>
+    private const float StoppedSpeed = 0.2f;
 
     /// <summary>Sine of the nose-up angle (about 4°) above which the car counts as climbing when it shifts down.</summary>
     private const float ClimbingNose = 0.07f;

@@ -4,7 +4,7 @@ namespace Groundweave.Engine.Tests;
 
 public class LogBookTests
 {
-    static readonly Regex Line = new(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(Debug|Info|Warning|Error)\] ");
+    private static readonly Regex Line = new(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(Debug|Info|Warning|Error)\] ");
 
     [Fact]
     public void Write_EachLevel_AppendsOneFormattedLinePerMessage()
@@ -151,5 +151,5 @@ public class LogBookTests
         Assert.Equal(Enumerable.Range(first, 40 - first).Select(i => $"line {i:00}"), kept.Select(l => string.Join(' ', l.Split(' ')[2..4])));
     }
 
-    static void ThrowFromDeepInside() => throw new InvalidOperationException("gearbox jammed");
+    private static void ThrowFromDeepInside() => throw new InvalidOperationException("gearbox jammed");
 }

@@ -2,7 +2,7 @@ namespace Groundweave.Engine.Tests;
 
 public class SettingsStoreTests
 {
-    static SettingsStore Open(string path, LogBook? log = null) => new(path, log ?? new LogBook(null, TextWriter.Null));
+    private static SettingsStore Open(string path, LogBook? log = null) => new(path, log ?? new LogBook(null, TextWriter.Null));
 
     [Fact]
     public void Values_SetAndReopened_ComeBackWithTheirTypes()

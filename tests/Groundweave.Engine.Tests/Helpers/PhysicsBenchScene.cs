@@ -9,7 +9,7 @@ namespace Groundweave.Engine.Tests;
 /// </remarks>
 internal static class PhysicsBenchScene
 {
-    public static TestCar Build()
+    public static WheelTestCar Build()
     {
         TestTerrain.Tile(new Vec3(-64f, -4f, -64f), 129, 128f, 8f, (x, z) => 4f + 1.5f * MathF.Sin(x * 0.08f) * MathF.Cos(z * 0.06f));
         var state = new RandomState(7);
@@ -38,7 +38,7 @@ internal static class PhysicsBenchScene
             go.AddComponent<Rigidbody>().mass = 40f;
         }
 
-        TestCar car = TestCar.Build(0f, 6f, -40f);
+        WheelTestCar car = WheelTestCar.Build(0f, 6f, -40f);
         car.SetMotor(600f);
         car.SetSteer(8f);
         return car;

@@ -4,7 +4,7 @@ namespace Groundweave.Engine.Tests;
 
 public class SettingsStoreRobustnessTests
 {
-    static byte[] Damaged(string kind) => kind switch
+    private static byte[] Damaged(string kind) => kind switch
     {
         "truncated JSON" => Encoding.UTF8.GetBytes("{\n  \"Car\": {\n    \"int\": 2\n  },\n  \"body_col"),
         "empty file" => [],

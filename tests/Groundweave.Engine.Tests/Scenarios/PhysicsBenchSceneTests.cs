@@ -9,7 +9,7 @@ public sealed class PhysicsBenchSceneTests
     public void BenchScene_RunsTenSeconds_WithNothingBelowTheGroundAndNoErrors()
     {
         using var h = HeadlessEngine.Start(frameTime: 0.02f);
-        TestCar car = PhysicsBenchScene.Build();
+        WheelTestCar car = PhysicsBenchScene.Build();
 
         h.RunSeconds(10f);
 

@@ -18,7 +18,7 @@ public sealed class TerrainContactScenarioTests
         using var h = HeadlessEngine.Start(frameTime: 0.02f);
         TerrainCollider tile = TestTerrain.Tile(new Vec3(-512f, -1f, -512f), 1025, 1024f, 2f, (_, _) => 1f);
         float x = heading == 0f ? 0.8f : 0f;
-        TestCar car = TestCar.Build(x, 0f, -300f, heading);
+        WheelTestCar car = WheelTestCar.Build(x, 0f, -300f, heading);
         h.Step(50);
         car.Launch(speed);
 
@@ -31,7 +31,7 @@ public sealed class TerrainContactScenarioTests
                 Assert.True(w.isGrounded, $"{w.name} left the ground at step {i}");
             }
 
-            Assert.InRange(car.Body.position.y, TestCar.GroundBelowRoot - 0.2f, TestCar.GroundBelowRoot + 0.2f);
+            Assert.InRange(car.Body.position.y, WheelTestCar.GroundBelowRoot - 0.2f, WheelTestCar.GroundBelowRoot + 0.2f);
         }
 
         Assert.True(car.Speed > speed * 0.9f, $"slowed to {car.Speed}");

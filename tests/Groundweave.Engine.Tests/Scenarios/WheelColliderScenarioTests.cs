@@ -10,7 +10,7 @@ public sealed class WheelColliderScenarioTests
     {
         using var h = HeadlessEngine.Start(frameTime: 0.02f);
         TestTerrain.Flat();
-        TestCar car = TestCar.Build(0f, 0f, 0f);
+        WheelTestCar car = WheelTestCar.Build(0f, 0f, 0f);
 
         h.RunSeconds(2f);
 
@@ -20,7 +20,7 @@ public sealed class WheelColliderScenarioTests
             Assert.True(w.GetGroundHit(out WheelHit hit));
             float compression = w.suspensionDistance - (car.Root.transform.position.y - hit.point.y - w.radius);
             Assert.InRange(compression, 0.15f - 0.002f, 0.15f + 0.002f);
-            Assert.Equal(TestCar.Mass / 4f, w.sprungMass, 1);
+            Assert.Equal(WheelTestCar.Mass / 4f, w.sprungMass, 1);
         }
 
         Assert.True(car.Speed < 1e-3f, $"speed {car.Speed}");
@@ -31,7 +31,7 @@ public sealed class WheelColliderScenarioTests
     {
         using var h = HeadlessEngine.Start(frameTime: 0.02f);
         TestTerrain.Flat(width: 1024f, resolution: 257);
-        TestCar car = TestCar.Build(0f, 0f, -400f);
+        WheelTestCar car = WheelTestCar.Build(0f, 0f, -400f);
         h.Step();
         car.Launch(20f);
 
@@ -54,7 +54,7 @@ public sealed class WheelColliderScenarioTests
     {
         using var h = HeadlessEngine.Start(frameTime: 0.02f);
         TestTerrain.Flat(width: 1024f, resolution: 257);
-        TestCar car = TestCar.Build(0f, 0f, -450f);
+        WheelTestCar car = WheelTestCar.Build(0f, 0f, -450f);
         h.RunSeconds(1f);
         car.SetMotor(1832f, rearOnly);
         h.RunSeconds(0.5f);
@@ -80,7 +80,7 @@ public sealed class WheelColliderScenarioTests
     {
         using var h = HeadlessEngine.Start(frameTime: 0.02f);
         TestTerrain.Flat(width: 1024f, resolution: 257);
-        TestCar car = TestCar.Build(0f, 0f, -400f);
+        WheelTestCar car = WheelTestCar.Build(0f, 0f, -400f);
         h.Step();
         car.Launch(20f);
         h.Step();
@@ -99,8 +99,7 @@ public sealed class WheelColliderScenarioTests
     {
         using var h = HeadlessEngine.Start(frameTime: 0.02f);
         TestTerrain.Slope(10f);
-        float rise = MathF.Tan(10f * Mathf.Deg2Rad);
-        TestCar car = TestCar.Build(0f, 0.2f, 0f);
+        WheelTestCar car = WheelTestCar.Build(0f, 0.2f, 0f);
         car.Root.transform.rotation = Quat.AngleAxis(-10f, Vec3.right);
         car.SetBrake(rearBrake, rearOnly: true);
         h.RunSeconds(2f);
@@ -110,7 +109,11 @@ public sealed class WheelColliderScenarioTests
 
         float moved = (car.Body.position - start).magnitude;
         Assert.InRange(moved, minMove, maxMove);
-        Assert.True(rise > 0f);
+        if (minMove > 0f)
+        {
+            // The slope rises along +z: a car that rolls goes down it, never up.
+            Assert.True(car.Body.position.z < start.z - minMove, $"rolled from z {start.z} to {car.Body.position.z}");
+        }
     }
 
     [Fact]
@@ -118,7 +121,7 @@ public sealed class WheelColliderScenarioTests
     {
         using var h = HeadlessEngine.Start(frameTime: 0.02f);
         TestTerrain.Flat(width: 512f);
-        TestCar car = TestCar.Build(0f, 0f, 0f);
+        WheelTestCar car = WheelTestCar.Build(0f, 0f, 0f);
         h.Step();
         car.Launch(10f);
         car.SetSteer(10f);
@@ -142,7 +145,7 @@ public sealed class WheelColliderScenarioTests
     {
         using var h = HeadlessEngine.Start(frameTime: 1f / 60f);
         TestTerrain.Tile(new Vec3(-128f, -5f, -128f), 129, 256f, 10f, (x, z) => 5f + 2f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.07f));
-        TestCar car = TestCar.Build(0f, 2f, 0f);
+        WheelTestCar car = WheelTestCar.Build(0f, 2f, 0f);
         h.RunSeconds(1f);
         car.SetMotor(800f);
         h.RunSeconds(2f);

@@ -39,14 +39,14 @@ public sealed class CarBodyTests : IDisposable
             for (int w = 0; w < 4; w++)
             {
                 Transform pivot = wheels[w].parent!;
-                float steerLock = w < 2 ? tuning.maxAngle : 0f;
+                float steerLock = w < 2 ? tuning.MaxAngle : 0f;
                 foreach (float travel in new[] { 0f, 0.5f, 1f })
                 {
                     foreach (float steer in new[] { -steerLock, 0f, steerLock })
                     {
                         var placed = new Vec3[tyre.Length];
                         Quat turn = Quat.AngleAxis(steer, Vec3.up);
-                        Vec3 centre = new(0f, -travel * tuning.suspensionDistance, 0f);
+                        Vec3 centre = new(0f, -travel * tuning.SuspensionDistance, 0f);
                         for (int i = 0; i < tyre.Length; i++)
                         {
                             placed[i] = pivot.localPosition + pivot.localRotation * (centre + turn * tyre[i]);

@@ -8,8 +8,11 @@ public class NoiseSumTests
     {
         public readonly List<float> Frequencies = [];
 
-        // The value grows with frequency so that every octave's weight shows in the sum.
+        // The value grows with frequency so that every octave's weight shows in the sum; the point is part of a noise
+        // method's signature and not needed here.
+#pragma warning disable IDE0060
         public NoiseSample Sample(Vec3 point, float frequency)
+#pragma warning restore IDE0060
         {
             Frequencies.Add(frequency);
             return new NoiseSample(value * frequency, new Vec3(frequency, -2f * frequency, 0.5f));

@@ -16,14 +16,14 @@ public sealed class TileWorkerTests
                 ranOn[stage] = Thread.CurrentThread;
                 background[stage] = Thread.CurrentThread.IsBackground;
             });
-            Assert.True(workers[i].thread.Join(TimeSpan.FromSeconds(10)), $"Stage {i} did not end.");
-            Assert.True(workers[i].succeeded);
+            Assert.True(workers[i].Thread.Join(TimeSpan.FromSeconds(10)), $"Stage {i} did not end.");
+            Assert.True(workers[i].Succeeded);
         }
 
         for (int i = 0; i < workers.Length; i++)
         {
-            Assert.Same(workers[i].thread, ranOn[i]);
-            Assert.Equal($"Groundweave stage {i}", workers[i].thread.Name);
+            Assert.Same(workers[i].Thread, ranOn[i]);
+            Assert.Equal($"Groundweave stage {i}", workers[i].Thread.Name);
             Assert.True(background[i]);
         }
 
@@ -36,9 +36,9 @@ public sealed class TileWorkerTests
         TileWorker worker = TileWorker.Start("waiting", cancel => cancel.WaitHandle.WaitOne(TimeSpan.FromSeconds(30)));
 
         Assert.True(worker.Stop(TimeSpan.FromSeconds(10)));
-        Assert.False(worker.thread.IsAlive);
-        Assert.True(worker.isDone);
-        Assert.True(worker.stopped);
-        Assert.False(worker.succeeded);
+        Assert.False(worker.Thread.IsAlive);
+        Assert.True(worker.IsDone);
+        Assert.True(worker.Stopped);
+        Assert.False(worker.Succeeded);
     }
 }

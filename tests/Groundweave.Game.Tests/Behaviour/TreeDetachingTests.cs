@@ -246,6 +246,6 @@ public class TreeDetachingTests
     {
         public int received = -1;
 
-        private void OnDetached(int value) => received = value;
+        internal void OnDetached(int value) => received = value;
     }
 }

@@ -32,6 +32,5 @@ public class NoiseFingerprintTests
         Assert.Equal(expected, fingerprint);
     }
 
-    private static ulong Mix(ulong hash, float value) =>
-        (hash ^ BitConverter.SingleToUInt32Bits(value)) * 1099511628211UL;
+    private static ulong Mix(ulong hash, float value) => Fnv1a.MixWord(hash, value);
 }

@@ -61,9 +61,9 @@ public class NoiseSumFingerprintTests
 
     private static ulong Mix(ulong hash, NoiseSample sample)
     {
-        hash = (hash ^ BitConverter.SingleToUInt32Bits(sample.value)) * 1099511628211UL;
-        hash = (hash ^ BitConverter.SingleToUInt32Bits(sample.derivative.x)) * 1099511628211UL;
-        hash = (hash ^ BitConverter.SingleToUInt32Bits(sample.derivative.y)) * 1099511628211UL;
-        return (hash ^ BitConverter.SingleToUInt32Bits(sample.derivative.z)) * 1099511628211UL;
+        hash = Fnv1a.MixWord(hash, sample.value);
+        hash = Fnv1a.MixWord(hash, sample.derivative.x);
+        hash = Fnv1a.MixWord(hash, sample.derivative.y);
+        return Fnv1a.MixWord(hash, sample.derivative.z);
     }
 }

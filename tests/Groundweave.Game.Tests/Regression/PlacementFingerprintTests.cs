@@ -89,20 +89,10 @@ public class PlacementFingerprintTests
         return Mix(hash, trees.Length);
     }
 
-    private const ulong Offset = 14695981039346656037UL;
+    private const ulong Offset = Fnv1a.Offset;
 
     private static ulong Mix(ulong hash, float a, float b, float c) =>
-        Mix(Mix(Mix(hash, BitConverter.SingleToInt32Bits(a)), BitConverter.SingleToInt32Bits(b)), BitConverter.SingleToInt32Bits(c));
+        Fnv1a.MixBytes(Fnv1a.MixBytes(Fnv1a.MixBytes(hash, a), b), c);
 
-    // FNV-1a over the four bytes of the value.
-    private static ulong Mix(ulong hash, int value)
-    {
-        for (int i = 0; i < 4; i++)
-        {
-            hash ^= (byte)(value >> (8 * i));
-            hash *= 1099511628211UL;
-        }
-
-        return hash;
-    }
+    private static ulong Mix(ulong hash, int value) => Fnv1a.MixBytes(hash, value);
 }

@@ -80,14 +80,10 @@ public class TileMapFingerprintTests
 
     private static ulong Hash(IEnumerable<float> values)
     {
-        ulong hash = 14695981039346656037UL;
+        ulong hash = Fnv1a.Offset;
         foreach (float v in values)
         {
-            uint bits = (uint)BitConverter.SingleToInt32Bits(v);
-            for (int i = 0; i < 4; i++)
-            {
-                hash = (hash ^ ((bits >> (8 * i)) & 0xFF)) * 1099511628211UL;
-            }
+            hash = Fnv1a.MixBytes(hash, v);
         }
 
         return hash;

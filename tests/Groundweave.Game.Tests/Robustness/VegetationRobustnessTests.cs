@@ -74,6 +74,6 @@ public class VegetationRobustnessTests
 
     private sealed class ChainReaction : EngineBehaviour
     {
-        private void Spread() => Groundweave.DetachTreesFromTerrain(new Vec3(20f, 0f, 0f), 1f);
+        internal void Spread() => Groundweave.DetachTreesFromTerrain(new Vec3(20f, 0f, 0f), 1f);
     }
 }

@@ -160,7 +160,7 @@ public sealed class WorldCodeTests
         terrain.player = player;
         Assert.Equal(code, WorldSelection.Current);
 
-        ulong heights = Fnv.Offset, alphamaps = Fnv.Offset, grass = Fnv.Offset, objects = Fnv.Offset, trees = Fnv.Offset;
+        ulong heights = Fnv1a.Offset, alphamaps = Fnv1a.Offset, grass = Fnv1a.Offset, objects = Fnv1a.Offset, trees = Fnv1a.Offset;
         foreach (Vec3 point in Points)
         {
             player.position = point;
@@ -170,20 +170,20 @@ public sealed class WorldCodeTests
             foreach (Tile tile in terrain.tileList.OrderBy(t => t.gridX).ThenBy(t => t.gridZ))
             {
                 TerrainData data = tile.terrainData!;
-                heights = Fnv.Mix(Fnv.Mix(heights, tile.gridX), tile.gridZ);
-                heights = Fnv.Mix(heights, data.HeightsSpan);
-                alphamaps = Fnv.Mix(alphamaps, data.AlphamapsSpan);
+                heights = Fnv1a.MixBytes(Fnv1a.MixBytes(heights, tile.gridX), tile.gridZ);
+                heights = Fnv1a.MixBytes(heights, data.HeightsSpan);
+                alphamaps = Fnv1a.MixBytes(alphamaps, data.AlphamapsSpan);
                 for (int layer = 0; layer < data.detailPrototypes.Length; layer++)
                 {
                     foreach (int count in data.GetDetailLayerSpan(layer))
                     {
-                        grass = Fnv.Mix(grass, count);
+                        grass = Fnv1a.MixBytes(grass, count);
                     }
                 }
 
                 foreach (TreeInstance t in data.TreeInstancesSpan)
                 {
-                    trees = Fnv.Mix(Fnv.Mix(trees, t.prototypeIndex), [t.position.x, t.position.y, t.position.z, t.widthScale, t.heightScale, t.rotation]);
+                    trees = Fnv1a.MixBytes(Fnv1a.MixBytes(trees, t.prototypeIndex), [t.position.x, t.position.y, t.position.z, t.widthScale, t.heightScale, t.rotation]);
                 }
 
                 foreach (Transform child in tile.gameObject!.transform)
@@ -191,37 +191,12 @@ public sealed class WorldCodeTests
                     if (child.gameObject.activeSelf)
                     {
                         Vec3 p = child.position;
-                        objects = Fnv.Mix(objects, [p.x, p.y, p.z, child.localScale.x]);
+                        objects = Fnv1a.MixBytes(objects, [p.x, p.y, p.z, child.localScale.x]);
                     }
                 }
             }
         }
 
         return (heights, alphamaps, grass, objects, trees);
-    }
-
-    private static class Fnv
-    {
-        public const ulong Offset = 14695981039346656037UL;
-
-        public static ulong Mix(ulong hash, int value)
-        {
-            for (int i = 0; i < 4; i++)
-            {
-                hash = (hash ^ (byte)(value >> (8 * i))) * 1099511628211UL;
-            }
-
-            return hash;
-        }
-
-        public static ulong Mix(ulong hash, ReadOnlySpan<float> values)
-        {
-            foreach (float v in values)
-            {
-                hash = Mix(hash, BitConverter.SingleToInt32Bits(v));
-            }
-
-            return hash;
-        }
     }
 }

@@ -205,7 +205,7 @@ internal sealed partial class PhysicsWorld
 
                 float lo = previous;
                 float hi = t;
-                for (int i = 0; i < 16; i++)
+                for (int i = 0; i < SweepBisections; i++)
                 {
                     float mid = 0.5f * (lo + hi);
                     if (Touches(field, origin + direction * mid, radius, search, out _))

@@ -18,6 +18,12 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
     /// <summary>Longest solver substep: a 0.02 s step runs as four.</summary>
     private const float MaxSubstep = 0.005f;
 
+    /// <summary>Most substeps of one step, so a long step cannot stall the frame; 16 covers 0.08 s at the longest substep.</summary>
+    private const int MaxSubsteps = 16;
+
+    /// <summary>Halvings of a sphere cast's last interval before the first touch: 16 narrow it to a 65,536th.</summary>
+    private const int SweepBisections = 16;
+
     public readonly World Solver;
     private readonly List<BodyLink> bodies = new();
     private readonly List<ColliderLink> colliders = new();
@@ -28,7 +34,6 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
     private readonly GameEngine engine;
     private bool dirty = true;
     private int syncedFrame = -1;
-    private float substep = MaxSubstep;
     private bool shutDown;
 
     public PhysicsWorld()
@@ -37,7 +42,6 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
         Solver = new World();
         Solver.BroadPhaseFilter = new LayerPairFilter(this);
         Solver.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
-        Solver.SubstepCount = 4;
         Deterministic = true;
         Solver.PreSubStep += OnPreSubStep;
         Array.Fill(layerMasks, -1);
@@ -167,9 +171,8 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
         }
 
         Solver.Gravity = Gravity.ToJ();
-        int substeps = Math.Clamp((int)MathF.Ceiling(deltaTime / MaxSubstep - 1e-3f), 1, 16);
+        int substeps = Math.Clamp((int)MathF.Ceiling(deltaTime / MaxSubstep - 1e-3f), 1, MaxSubsteps);
         Solver.SubstepCount = substeps;
-        substep = deltaTime / substeps;
 
         Sync();
         foreach (BodyLink b in bodies)
@@ -188,7 +191,7 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
 
         foreach (WheelCollider w in wheels)
         {
-            w.solver.FinishStep(w);
+            w.solver.FinishStep();
         }
     }
 
@@ -261,7 +264,7 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
         {
             b.ApplySettings();
             b.WakeUp();
-            WheelSolver.PrepareStep(this, b);
+            WheelSolver.PrepareStep(b);
         }
     }
 

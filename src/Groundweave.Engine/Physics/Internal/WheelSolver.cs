@@ -18,10 +18,13 @@ internal static class WheelSolver
     /// <summary>Below this contact speed a wheel without drive holds with its peak grip, so a parked car stays put.</summary>
     private const float HoldSpeed = 0.3f;
 
+    /// <summary>Halvings of the search for the impulse a tyre can give: 20 narrow it to a millionth of its start.</summary>
+    private const int ImpulseBisections = 20;
+
     /// <summary>Stiffness of the bump stop as a multiple of the suspension spring.</summary>
     private const float BumpStopStiffness = 10f;
 
-    public static void PrepareStep(PhysicsWorld world, BodyLink body)
+    public static void PrepareStep(BodyLink body)
     {
         Rigidbody owner = body.Owner!;
         foreach (WheelCollider w in body.Wheels)
@@ -320,7 +323,7 @@ internal static class WheelSolver
             }
         }
 
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < ImpulseBisections; i++)
         {
             float mid = 0.5f * (lo + hi);
             float after = slip - mid * response / reference;

@@ -49,7 +49,7 @@ internal sealed class WheelState
         ExtensionValue = MathF.Max(0f, wheel.suspensionDistance);
     }
 
-    public void FinishStep(WheelCollider wheel)
+    public void FinishStep()
     {
         SpinDegrees %= 360f;
         if (!Grounded)

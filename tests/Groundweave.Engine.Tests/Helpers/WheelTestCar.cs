@@ -8,7 +8,7 @@ namespace Groundweave.Engine.Tests;
 /// mass sits at the mounts' height and the tyre forces act at that height too, so driving and braking shift no load between
 /// the axles and a test sees the tyre model alone.
 /// </remarks>
-internal sealed class TestCar
+internal sealed class WheelTestCar
 {
     public const float Mass = 1500f;
     public const float HalfTrack = 0.8f;
@@ -17,7 +17,7 @@ internal sealed class TestCar
     /// <summary>Mount to ground at rest: the suspension's rest extension (half of 0.3 m) plus the radius.</summary>
     public const float GroundBelowRoot = 0.15f + 0.5f;
 
-    private TestCar(GameObject root, Rigidbody body, WheelCollider[] wheels)
+    private WheelTestCar(GameObject root, Rigidbody body, WheelCollider[] wheels)
     {
         Root = root;
         Body = body;
@@ -36,7 +36,7 @@ internal sealed class TestCar
     public WheelCollider[] Rear => [Wheels[2], Wheels[3]];
 
     /// <summary>Builds the car with its wheels resting on ground at height <paramref name="groundY"/> below (x, z).</summary>
-    public static TestCar Build(float x, float groundY, float z, float headingDegrees = 0f, string name = "TestCar")
+    public static WheelTestCar Build(float x, float groundY, float z, float headingDegrees = 0f, string name = "WheelTestCar")
     {
         var root = new GameObject(name);
         root.transform.position = new Vec3(x, groundY + GroundBelowRoot, z);
@@ -64,7 +64,7 @@ internal sealed class TestCar
             wheels[i] = wheel;
         }
 
-        return new TestCar(root, body, wheels);
+        return new WheelTestCar(root, body, wheels);
     }
 
     public float Speed => Body.velocity.magnitude;
