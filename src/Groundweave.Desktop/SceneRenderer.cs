@@ -29,6 +29,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GrassRenderer grass = new();
     private readonly SkyRenderer sky = new();
     private readonly TransparentQueue transparent = new();
+    private readonly ShadowMap shadowMap = new();
+    private readonly ShadowReceiver litShadow;
     private readonly Shader shader;
     private GpuMaterial material;
     private readonly GpuTexture whiteTexture;
@@ -60,6 +62,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
         emissionLoc = Raylib.GetShaderLocation(shader, "emission");
         glossLoc = Raylib.GetShaderLocation(shader, "gloss");
+        litShadow = new ShadowReceiver(shader);
+        Rlgl.DisableShader();
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -92,14 +96,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         try
         {
             // BeginMode3D saved the 2D matrices; ours replace its own, and EndMode3D restores the saved ones.
-            Rlgl.SetMatrixProjection(projection);
             Matrix4x4 viewMatrix = RenderMatrices.View(view.rotation);
+            long mark = PartClock.Begin(FrameCost.Trees);
+            bool treesShown = trees.Prepare(camera, eye, projection, viewMatrix, frame);
+            PartClock.End(FrameCost.Trees, mark);
+            mark = PartClock.Begin(FrameCost.Shadows);
+            DrawShadowMap(camera, eye, treesShown);
+            PartClock.End(FrameCost.Shadows, mark);
+            Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(viewMatrix);
-            long mark = PartClock.Begin(FrameCost.Terrain);
+            mark = PartClock.Begin(FrameCost.Terrain);
             terrain.Draw(camera, eye, projection, viewMatrix, frame);
             PartClock.End(FrameCost.Terrain, mark);
             mark = PartClock.Begin(FrameCost.Trees);
-            trees.Draw(camera, eye, projection, viewMatrix, frame);
+            if (treesShown)
+            {
+                trees.DrawPrepared(camera, eye, projection * viewMatrix);
+            }
+
             PartClock.End(FrameCost.Trees, mark);
             mark = PartClock.Begin(FrameCost.Grass);
             grass.Draw(camera, eye, projection, viewMatrix, frame);
@@ -144,10 +158,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
         trees.Dispose();
         grass.Dispose();
         sky.Dispose();
+        shadowMap.Dispose();
 
         // The default material owns only the shader we gave it and the shared white texture, so unload the shader alone.
         Raylib.UnloadShader(shader);
         Raylib.MemFree(material.Maps);
+    }
+
+    /// <summary>Draws the casters near the camera into the sun's shadow map, or turns this frame's shadows off.</summary>
+    private void DrawShadowMap(EngineCamera camera, Vec3 eye, bool treesShown)
+    {
+        Light? sun = FrontEndHost.Sun;
+        ShadowSettings settings = sun is null || sun.intensity <= 0f ? default : ShadowSettings.For(QualitySettings.render.Shadows);
+        Vector3 direction = sun is null ? -Vector3.UnitY : sun.direction.normalized.ToNumerics();
+        if (shadowMap.Begin(settings, eye, camera.transform.forward, direction))
+        {
+            ShadowVolume volume = shadowMap.volume;
+            foreach (MeshRenderer renderer in FrontEndHost.MeshRenderers)
+            {
+                DrawCaster(renderer, eye, volume);
+            }
+
+            if (treesShown)
+            {
+                trees.DrawShadowCasters(eye, volume.clip);
+            }
+
+            shadowMap.End();
+        }
+
+        Rlgl.EnableShader(shader.Id);
+        litShadow.Apply();
+        Rlgl.DisableShader();
+    }
+
+    private void DrawCaster(MeshRenderer renderer, Vec3 eye, in ShadowVolume volume)
+    {
+        if (renderer.mesh is not { } mesh || !renderer.isActiveAndEnabled || renderer.material is { color.a: < 1f })
+        {
+            return;
+        }
+
+        if (!meshes.TryGet(mesh, frame, out GpuMesh gpu, out Vector3 centre, out float radius))
+        {
+            return;
+        }
+
+        Transform pose = renderer.transform;
+        Vec3 scale = pose.lossyScale;
+        Vec3 offset = pose.rotation * new Vec3(centre.X * scale.x, centre.Y * scale.y, centre.Z * scale.z) + (pose.position - eye);
+        float reach = radius * MathF.Max(MathF.Abs(scale.x), MathF.Max(MathF.Abs(scale.y), MathF.Abs(scale.z)));
+
+        // Only what falls in the box, and nothing under a texel across: pebbles would cost vertices and cast nothing.
+        if (reach < volume.texel || !volume.Holds(new Vector3(offset.x, offset.y, offset.z), reach))
+        {
+            return;
+        }
+
+        Raylib.DrawMesh(gpu, shadowMap.casters, RenderMatrices.Model(pose.position - eye, pose.rotation, scale));
     }
 
     private static Camera3D PlaceholderCamera => new()

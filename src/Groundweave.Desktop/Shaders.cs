@@ -52,18 +52,20 @@ internal static class Shaders
 
         out vec4 finalColor;
 
+        """ + ShadowGlsl.Lookup + """
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 normal = normalize(fragNormal);
-            float diffuse = max(dot(normal, -sunDirection), 0.0);
+            float sun = sunShadow(fragOffset, normal);
+            float diffuse = max(dot(normal, -sunDirection), 0.0) * sun;
             vec3 lit = albedo.rgb * (ambientColor + sunColor * diffuse) + albedo.rgb * emission;
             if (gloss > 0.0)
             {
                 // A sun highlight and a sky sheen toward grazing angles, for paint, glass and metal.
                 vec3 toEye = -normalize(fragOffset);
                 vec3 halfway = normalize(toEye - sunDirection);
-                float highlight = pow(max(dot(normal, halfway), 0.0), 48.0) * step(0.0, diffuse);
+                float highlight = pow(max(dot(normal, halfway), 0.0), 48.0) * sun;
                 float sheen = pow(1.0 - max(dot(normal, toEye), 0.0), 5.0);
                 lit += gloss * (sunColor * highlight * 0.6 + fogColor * sheen * 0.18);
             }

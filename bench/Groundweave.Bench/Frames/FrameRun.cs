@@ -8,7 +8,10 @@ namespace Groundweave.Bench;
 
 /// <summary>The real scenes in the window: a scripted route timed frame by frame, with where each frame's time went.</summary>
 /// <remarks>
-/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--no-msaa] [--shots folder] [--seed 7] [--every-layer]</c>. The route starts once the
+/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--no-msaa] [--shots folder] [--seed 7] [--every-layer]
+/// [--toggle shadows|ground [--off]] [--quality Low|Medium|High]</c>. <c>--quality</c> plays at that preset instead of the game's
+/// default (High). On the poses route <c>--toggle</c> draws sun shadows or the ground's variation only on
+/// every other timed frame (the "option on" column); on other routes <c>--off</c> leaves it off for the whole run. The route starts once the
 /// landscape's first pass has finished (the loading phase, reported on its own). <c>--split</c> waits for the GPU after every
 /// drawn part, so each part's time includes its pixels (slower frames; for finding the cost). <c>--shots</c> runs at a fixed
 /// 1/30 s a frame and saves pictures at fixed route times, so two builds can be compared pose for pose.
@@ -36,8 +39,21 @@ internal static class FrameRun
         FrameRoutes.Script(route, input);
         var record = new FrameRecord(MaxFrames);
         // --every-layer: every other timed frame draws every terrain layer in every patch, as before the per-patch layer sets.
+        string? toggle = OptionText(args, "--toggle");
+        Action<bool>? compare = toggle switch
+        {
+            "shadows" => on => ShadowSettings.suppressed = !on,
+            "ground" => on => GroundDetail.enabled = on,
+            _ => null,
+        };
+        if (args.Contains("--off"))
+        {
+            compare?.Invoke(false);
+        }
+
         PoseTour? tour = route != "poses" ? null
-            : args.Contains("--every-layer") ? new PoseTour(on => Groundweave.Desktop.TerrainRenderer.everyLayer = on) : new PoseTour();
+            : args.Contains("--every-layer") ? new PoseTour(on => Groundweave.Desktop.TerrainRenderer.everyLayer = on)
+            : compare is not null ? new PoseTour(compare) : new PoseTour();
         var loading = new FrameRecord(LoadingFrameLimit);
         int scene = FrameRoutes.Scene(route);
         int nextShot = 0;
@@ -46,7 +62,7 @@ internal static class FrameRun
         bool done = false;
         string settings = Path.Combine(Path.GetTempPath(), "groundweave-frames-" + Guid.NewGuid().ToString("N"), "settings.json");
         string load = Load();
-        Console.WriteLine($"Frame run \"{route}\", {seconds:0} s of route, {(split ? "parts finished one by one" : "free-running")}{(msaa ? "" : ", no multisampling")}, load average {load}");
+        Console.WriteLine($"Frame run \"{route}\", {seconds:0} s of route, {(split ? "parts finished one by one" : "free-running")}{(msaa ? "" : ", no multisampling")}{(OptionText(args, "--quality") is { } q ? ", quality " + q : "")}, load average {load}");
 
         PartClock.finishEachPart = split;
         TimeSpan cpuAtStart = TimeSpan.Zero;
@@ -65,6 +81,13 @@ internal static class FrameRun
             {
                 GameScenes.Register(engine);
                 StoredSettings.SetInt(GameScene.TutorialSeenKey, 1);
+                if (OptionText(args, "--quality") is { } name)
+                {
+                    GameOptions.qualityPreset = RenderQuality.Presets.ToList().FindIndex(p => p.Name == name) is int i and >= 0
+                        ? i
+                        : throw new ArgumentException($"No quality preset is called \"{name}\"; Low, Medium and High are.");
+                }
+
                 PartClock.EnableGpuQueries();
             },
             StopWhen = () => done,

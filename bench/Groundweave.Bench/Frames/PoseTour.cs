@@ -105,7 +105,7 @@ internal sealed class PoseTour
             if (compare is not null && alternate[i].Count > 0)
             {
                 double[] other = alternate[i].Order().ToArray();
-                line += $"   with the option on: median {other[other.Length / 2]:0.0}, ratio {other[other.Length / 2] / sorted[sorted.Length / 2]:0.00}";
+                line += $"   with the option on: median {other[other.Length / 2]:0.0}, p99 {other[Math.Min(other.Length - 1, (int)(other.Length * 0.99))]:0.0}, ratio {other[other.Length / 2] / sorted[sorted.Length / 2]:0.00}";
             }
 
             Console.WriteLine(line);

@@ -78,13 +78,14 @@ internal sealed unsafe class GrassShader : IDisposable
 
         out vec4 finalColor;
 
+        """ + ShadowGlsl.Lookup + """
         void main()
         {
             vec4 texel = texture(texture0, fragUv);
             if (texel.a < 0.4) discard;
 
             // Blades are lit as if they faced up, darker toward the roots where they shade each other.
-            float diffuse = max(-sunDirection.y, 0.0);
+            float diffuse = max(-sunDirection.y, 0.0) * sunShadow(fragOffset, vec3(0.0, 1.0, 0.0));
             float roots = mix(0.55, 1.0, fragHeight);
             vec3 lit = texel.rgb * fragColor * (ambientColor + sunColor * diffuse) * roots;
             float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -95,6 +96,7 @@ internal sealed unsafe class GrassShader : IDisposable
     private readonly Shader shader;
     private readonly int viewProjection, tileOffset, eyeOffset, cameraRight, shape, thinning, wind;
     private readonly int sunDirection, sunColor, ambientColor, fogColor, fogRange;
+    private readonly ShadowReceiver shadow;
 
     public GrassShader()
     {
@@ -118,6 +120,8 @@ internal sealed unsafe class GrassShader : IDisposable
         wind = Location("wind");
         sunDirection = Location("sunDirection");
         sunColor = Location("sunColor");
+        shadow = new ShadowReceiver(shader);
+        Rlgl.DisableShader();
         ambientColor = Location("ambientColor");
         fogColor = Location("fogColor");
         fogRange = Location("fogRange");
@@ -140,6 +144,7 @@ internal sealed unsafe class GrassShader : IDisposable
         Set(ambientColor, ambient);
         Set(fogColor, fog);
         Rlgl.SetUniform(fogRange, &fogDistances, (int)ShaderUniformDataType.Vec2, 1);
+        shadow.Apply();
     }
 
     public void SetTile(Vector3 offset, float fullRadius, float drawDistance)

@@ -12,6 +12,12 @@ internal sealed unsafe partial class TerrainRenderer
     {
         // Whatever Raylib has batched must reach the screen before we draw with our own state.
         Rlgl.DrawRenderBatchActive();
+        if (groundNoise.Id == 0)
+        {
+            groundNoise = GroundNoise.Load();
+        }
+
+        Bind(TerrainShader.NoiseUnit, groundNoise.Id);
         Light? sun = FrontEndHost.Sun;
         Vector3 sunDirection = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
         Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
@@ -230,15 +236,19 @@ internal sealed unsafe partial class TerrainRenderer
         var offset = new Vector3(state.offset.x, state.offset.y, state.offset.z);
         TerrainData data = state.data!;
         float distance = state.terrain.basemapDistance;
+        Vec3 corner = state.terrain.GetPosition();
         shader.SetTile(
             offset,
             TexelCentres(data.baseMapResolution),
             TexelCentres(data.alphamapResolution),
-            new Vector2(distance * BaseFadeStart, distance));
+            new Vector2(distance * BaseFadeStart, distance),
+            new Vector4(Repeat(corner.x, GroundNoise.MacroPeriod), Repeat(corner.z, GroundNoise.MacroPeriod), Repeat(corner.x, GroundNoise.DetailPeriod), Repeat(corner.z, GroundNoise.DetailPeriod)));
         Bind(TerrainShader.Control0Unit, state.control0);
         Bind(TerrainShader.Control1Unit, state.control1);
         Bind(TerrainShader.BaseMapUnit, state.baseMap);
     }
+
+    private static float Repeat(float value, float period) => (float)(value - Math.Floor(value / (double)period) * period);
 
     /// <summary>Maps tile uv 0..1 onto the centres of the first and last texel, where the maps' border samples lie.</summary>
     private static Vector4 TexelCentres(int resolution) =>

@@ -20,7 +20,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
     private const int MaxBudgetSteps = 16;
 
-    /// <summary>Spacing of the reference points tiles are placed against: a power of two, so that tile corners on a grid subtract exactly.</summary>
+    private Raylib_cs.Texture2D groundNoise;
     private readonly Dictionary<Terrain, TileRenderState> states = new(ReferenceEqualityComparer.Instance);
     private readonly List<TileRenderState> drawn = new();
     private readonly List<int> tileMasks = new();
@@ -148,6 +148,12 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
     public void Dispose()
     {
+        if (groundNoise.Id != 0)
+        {
+            Raylib.UnloadTexture(groundNoise);
+            groundNoise = default;
+        }
+
         foreach (TileRenderState state in states.Values)
         {
             Reset(state);

@@ -12,6 +12,9 @@ internal sealed unsafe class TerrainShader : IDisposable
     public const int BaseMapUnit = 2;
     public const int FirstLayerUnit = 3;
 
+    /// <summary>The ground noise stays bound here for the whole terrain pass.</summary>
+    public const int NoiseUnit = 25;
+
     private readonly Shader shader;
     private readonly int viewProjection;
     private readonly int tileOffset;
@@ -28,6 +31,9 @@ internal sealed unsafe class TerrainShader : IDisposable
     private readonly int ambientColor;
     private readonly int fogColor;
     private readonly int fogRange;
+    private readonly ShadowReceiver shadow;
+    private readonly int noiseOrigin;
+    private readonly int groundDetail;
 
     /// <summary>A splat shader for <paramref name="layers"/> layer slots, or the base-map shader when it is 0.</summary>
     public TerrainShader(int layers, bool normalMaps, bool secondControl)
@@ -60,17 +66,21 @@ internal sealed unsafe class TerrainShader : IDisposable
         ambientColor = Location("ambientColor");
         fogColor = Location("fogColor");
         fogRange = Location("fogRange");
+        noiseOrigin = Location("noiseOrigin");
+        groundDetail = Location("groundDetail");
 
         Rlgl.EnableShader(shader.Id);
         SetSampler("baseMap", BaseMapUnit);
         SetSampler("control0", Control0Unit);
         SetSampler("control1", Control1Unit);
+        SetSampler("groundNoise", NoiseUnit);
         for (int i = 0; i < layers; i++)
         {
             SetSampler($"diffuse{i}", FirstLayerUnit + i);
             SetSampler($"normal{i}", NormalUnit(i));
         }
 
+        shadow = new ShadowReceiver(shader);
         Rlgl.DisableShader();
     }
 
@@ -95,10 +105,14 @@ internal sealed unsafe class TerrainShader : IDisposable
         SetVec3(ambientColor, ambient);
         SetVec3(this.fogColor, fogColor);
         SetVec2(this.fogRange, fogRange);
+        SetVec4(groundDetail, GroundDetail.current);
+        shadow.Apply();
     }
 
-    public void SetTile(Vector3 offset, Vector4 baseUv, Vector4 controlUv, Vector2 fade)
+    /// <param name="noise">The tile corner's place in the ground noise's repeats: x, z modulo the large and the fine period.</param>
+    public void SetTile(Vector3 offset, Vector4 baseUv, Vector4 controlUv, Vector2 fade, Vector4 noise)
     {
+        SetVec4(noiseOrigin, noise);
         SetVec3(tileOffset, offset);
         SetVec4(baseTransform, baseUv);
         SetVec4(controlTransform, controlUv);

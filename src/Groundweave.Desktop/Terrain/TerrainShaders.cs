@@ -51,12 +51,16 @@ internal static class TerrainShaders
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform sampler2D groundNoise;
+        uniform vec4 noiseOrigin;
+        uniform vec4 groundDetail;
 
         out vec4 finalColor;
 
+        """ + ShadowGlsl.Lookup + """
         vec4 shade(vec3 albedo, vec3 normal)
         {
-            float diffuse = max(dot(normal, -sunDirection), 0.0);
+            float diffuse = max(dot(normal, -sunDirection), 0.0) * sunShadow(fragOffset, normalize(fragNormal));
             vec3 lit = albedo * (ambientColor + sunColor * diffuse);
             float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             return vec4(mix(lit, fogColor, fog * fog), 1.0);
@@ -67,12 +71,24 @@ internal static class TerrainShaders
             return texture(baseMap, fragUv * baseTransform.xy + baseTransform.zw).rgb;
         }
 
+        // The ground's large-scale noise: red and green bend the layers' uvs, blue tints. groundDetail.x is 0 when off.
+        vec4 macroNoise()
+        {
+            return groundDetail.x > 0.0 ? texture(groundNoise, (fragLocal.xz + noiseOrigin.xy) * (1.0 / 625.0)) : vec4(0.5);
+        }
+
+        // Patches of ground a shade lighter or darker over a few hundred metres, so a layer never looks the same twice.
+        vec3 tint(vec3 albedo, vec4 macro)
+        {
+            return albedo * (vec3(0.86, 0.88, 0.9) + vec3(0.28, 0.24, 0.2) * macro.b);
+        }
+
         """;
 
     public static readonly string BaseFragment = Common + """
         void main()
         {
-            finalColor = shade(baseColor(), normalize(fragNormal));
+            finalColor = shade(tint(baseColor(), macroNoise()), normalize(fragNormal));
         }
         """;
 
@@ -102,6 +118,18 @@ internal static class TerrainShaders
             }
         }
 
+        s.AppendLine("""
+            // A layer read on the two vertical planes, with the gradients of the whole quad, as this runs in a branch.
+            vec3 Side(sampler2D map, vec4 tiling, vec2 weights, vec3 dx, vec3 dy)
+            {
+                vec2 uvX = vec2(fragLocal.z * tiling.y + tiling.w, fragLocal.y * tiling.x);
+                vec2 uvZ = vec2(fragLocal.x * tiling.x + tiling.z, fragLocal.y * tiling.y);
+                vec3 x = textureGrad(map, uvX, vec2(dx.z * tiling.y, dx.y * tiling.x), vec2(dy.z * tiling.y, dy.y * tiling.x)).rgb;
+                vec3 z = textureGrad(map, uvZ, vec2(dx.x * tiling.x, dx.y * tiling.y), vec2(dy.x * tiling.x, dy.y * tiling.y)).rgb;
+                return x * weights.x + z * weights.y;
+            }
+
+            """);
         s.AppendLine("void main()");
         s.AppendLine("{");
         s.AppendLine("    vec2 controlUv = fragUv * controlTransform.xy + controlTransform.zw;");
@@ -112,11 +140,25 @@ internal static class TerrainShaders
         s.AppendLine("    float total = 0.0;");
         s.AppendLine("    float w;");
         s.AppendLine("    vec2 uv;");
+        s.AppendLine("""
+                vec4 macro = macroNoise();
+                vec2 ground = fragLocal.xz + (macro.rg - 0.5) * groundDetail.z;
+                vec3 geometric = normalize(fragNormal);
+
+                // Steep ground also reads each layer from the side, blended by how the face turns, so cliffs do not stretch.
+                float steep = groundDetail.x > 0.0 ? smoothstep(groundDetail.w, groundDetail.w - 0.15, geometric.y) : 0.0;
+                vec2 sideWeights = pow(abs(geometric.xz), vec2(4.0));
+                sideWeights /= max(sideWeights.x + sideWeights.y, 0.0001);
+                vec3 dx = dFdx(fragLocal), dy = dFdy(fragLocal);
+                vec3 c;
+            """);
         for (int i = 0; i < slots; i++)
         {
             s.AppendLine($"    w = dot(c0, layerSelect0[{i}]) + dot(c1, layerSelect1[{i}]);");
-            s.AppendLine($"    uv = fragLocal.xz * layerTiling[{i}].xy + layerTiling[{i}].zw;");
-            s.AppendLine($"    albedo += w * texture(diffuse{i}, uv).rgb;");
+            s.AppendLine($"    uv = ground * layerTiling[{i}].xy + layerTiling[{i}].zw;");
+            s.AppendLine($"    c = texture(diffuse{i}, uv).rgb;");
+            s.AppendLine($"    if (steep > 0.0) c = mix(c, Side(diffuse{i}, layerTiling[{i}], sideWeights, dx, dy), steep);");
+            s.AppendLine("    albedo += w * c;");
             if (normalMaps)
             {
                 s.AppendLine($"    bump += w * ((texture(normal{i}, uv).xyz * 2.0 - 1.0) * vec3(layerNormalScale[{i}], layerNormalScale[{i}], 1.0));");
@@ -129,7 +171,16 @@ internal static class TerrainShaders
                 albedo = total > 0.0001 ? albedo / total : vec3(1.0);
                 float fade = clamp((length(fragOffset) - baseFade.x) / max(baseFade.y - baseFade.x, 0.001), 0.0, 1.0);
                 albedo = mix(albedo, baseColor(), fade);
-                vec3 normal = normalize(fragNormal);
+                float closeness = groundDetail.x * (1.0 - clamp(length(fragOffset) / groundDetail.y, 0.0, 1.0));
+                if (closeness > 0.0)
+                {
+                    // Fine grain close to the camera, where the layers' own texels grow blurry.
+                    float grain = texture(groundNoise, (fragLocal.xz + noiseOrigin.zw) * (1.0 / 8.0)).a;
+                    albedo *= 1.0 + (grain - 0.5) * 0.35 * closeness;
+                }
+
+                albedo = tint(albedo, macro);
+                vec3 normal = geometric;
             """);
         if (normalMaps)
         {

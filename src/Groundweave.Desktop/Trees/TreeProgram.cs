@@ -15,6 +15,7 @@ internal sealed unsafe class TreeProgram : IDisposable
     private readonly int ambientColor;
     private readonly int fogColor;
     private readonly int fogRange;
+    private readonly ShadowReceiver shadow;
 
     public TreeProgram(string name, string vertex, string fragment)
     {
@@ -31,6 +32,8 @@ internal sealed unsafe class TreeProgram : IDisposable
         ambientColor = Location("ambientColor");
         fogColor = Location("fogColor");
         fogRange = Location("fogRange");
+        shadow = new ShadowReceiver(shader);
+        Rlgl.DisableShader();
     }
 
     public uint id => shader.Id;
@@ -51,6 +54,7 @@ internal sealed unsafe class TreeProgram : IDisposable
         SetVec3(ambientColor, frame.ambient);
         SetVec3(fogColor, frame.fogColor);
         SetVec2(fogRange, frame.fogRange);
+        shadow.Apply();
     }
 
     public void SetSampler(string name, int unit)

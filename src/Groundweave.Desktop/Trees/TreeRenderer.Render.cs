@@ -8,6 +8,7 @@ namespace Groundweave.Desktop;
 internal sealed unsafe partial class TreeRenderer
 {
     private int partTransform, partNormal, meshColor, impostorSize;
+    private int shadowTransform;
     private int paintProjection, paintTransform, paintNormal, paintColor, paintMode;
 
     private void LocateUniforms()
@@ -16,6 +17,7 @@ internal sealed unsafe partial class TreeRenderer
         partNormal = meshProgram.Location("partNormal");
         meshColor = meshProgram.Location("colDiffuse");
         impostorSize = billboardProgram.Location("impostorSize");
+        shadowTransform = shadowProgram.Location("partTransform");
         paintProjection = paintProgram.Location("projection");
         paintTransform = paintProgram.Location("partTransform");
         paintNormal = paintProgram.Location("partNormal");
@@ -119,6 +121,55 @@ internal sealed unsafe partial class TreeRenderer
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Draws the prepared mesh trees into the sun's shadow map, whose framebuffer is bound; billboards cast nothing.</summary>
+    public void DrawShadowCasters(Vec3 eye, in Matrix4x4 clip)
+    {
+        if (!shadowsMatch)
+        {
+            return;
+        }
+
+        var frame = new TreeFrame(
+            clip,
+            anchor.EyeOffset(eye),
+            -Vector3.UnitY,
+            Vector3.Zero,
+            Vector3.Zero,
+            Vector3.Zero,
+            Vector2.One);
+        bool begun = false;
+        foreach (TreeModel model in models)
+        {
+            int count = model.near.uploaded;
+            if (!model.ready || count == 0)
+            {
+                continue;
+            }
+
+            if (!begun)
+            {
+                begun = true;
+                shadowProgram.Begin();
+                shadowProgram.SetFrame(frame);
+            }
+
+            foreach (TreePart part in model.parts)
+            {
+                if (!part.uploaded)
+                {
+                    continue;
+                }
+
+                TreeProgram.SetMatrix(shadowTransform, part.pose);
+                Rlgl.EnableVertexArray(part.vao);
+                Rlgl.DrawVertexArrayElementsInstanced(0, part.indexCount, null, count);
+            }
+        }
+
+        Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
     }
 

@@ -27,6 +27,8 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
     private readonly TreeProgram meshProgram;
     private readonly TreeProgram billboardProgram;
     private readonly TreeProgram paintProgram;
+    private readonly TreeProgram shadowProgram;
+    private readonly bool shadowsMatch;
     private readonly Action<TreeModel, int, Matrix4x4> paintParts;
     private readonly TreeAttributes attributes;
     private readonly uint quadVbo;
@@ -38,6 +40,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         meshProgram = new TreeProgram("tree mesh", TreeShaders.MeshVertex, TreeShaders.MeshFragment);
         billboardProgram = new TreeProgram("tree billboard", TreeShaders.BillboardVertex, TreeShaders.BillboardFragment);
         paintProgram = new TreeProgram("tree picture", TreeShaders.BakeVertex, TreeShaders.BakeFragment);
+        shadowProgram = new TreeProgram("tree shadow", TreeShaders.MeshVertex, ShadowGlsl.CasterFragment);
         CheckAttribute(meshProgram, "vertexPosition", TreePart.PositionLocation);
         CheckAttribute(meshProgram, "vertexTexCoord", TreePart.TexCoordLocation);
         CheckAttribute(meshProgram, "vertexNormal", TreePart.NormalLocation);
@@ -55,6 +58,11 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
             billboardProgram.Attribute("instanceColor"),
             billboardProgram.Attribute("instanceLod"));
         LocateUniforms();
+
+        // The caster shares the mesh parts' vertex arrays, so it must find the instance data where the mesh shader does.
+        shadowsMatch = shadowProgram.Attribute("instanceTransform") == attributes.meshTransform
+            && shadowProgram.Attribute("instanceLod") == attributes.meshLod
+            && shadowProgram.Attribute("vertexPosition") == TreePart.PositionLocation;
 
         // Two triangles of corners (x across −1..1, y up 0..1), expanded toward the camera in the shader.
         float[] quad = [-1f, 0f, 1f, 0f, 1f, 1f, -1f, 0f, 1f, 1f, -1f, 1f];
@@ -94,6 +102,16 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
 
     public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame)
     {
+        if (Prepare(camera, eye, projection, view, frame))
+        {
+            DrawPrepared(camera, eye, projection * view);
+        }
+    }
+
+    /// <summary>All of a frame's tree work but the drawing: tiles polled, kinds prepared, instances gathered and uploaded.</summary>
+    /// <returns>Whether there is anything to draw; then <see cref="DrawShadowCasters"/> and <see cref="DrawPrepared"/> may follow.</returns>
+    public bool Prepare(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame)
+    {
         stats = default;
         frameNumber = frame;
         bool changed = PollTiles(frame);
@@ -101,7 +119,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         PrepareModels(projection, view, frame);
         if (shown.Count == 0 && !changed)
         {
-            return;
+            return false;
         }
 
         Vec3 forward = camera.transform.forward;
@@ -116,10 +134,15 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         }
 
         stats.tiles = shown.Count;
-        Render(camera, eye, projection * view);
-        if (GpuRelease.IsSweepFrame(frame))
+        return true;
+    }
+
+    public void DrawPrepared(EngineCamera camera, Vec3 eye, in Matrix4x4 viewProjection)
+    {
+        Render(camera, eye, viewProjection);
+        if (GpuRelease.IsSweepFrame(frameNumber))
         {
-            ReleaseUnused(frame);
+            ReleaseUnused(frameNumber);
         }
     }
 
@@ -136,6 +159,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         textures.Dispose();
         Rlgl.UnloadVertexBuffer(quadVbo);
         meshProgram.Dispose();
+        shadowProgram.Dispose();
         billboardProgram.Dispose();
         paintProgram.Dispose();
     }

@@ -16,9 +16,9 @@ internal static class TreeShaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
 
-        vec3 shade(vec3 albedo, vec3 normal, vec3 offset)
+        vec3 shade(vec3 albedo, vec3 normal, vec3 offset, float sun)
         {
-            float diffuse = max(dot(normal, -sunDirection), 0.0);
+            float diffuse = max(dot(normal, -sunDirection), 0.0) * sun;
             vec3 lit = albedo * (ambientColor + sunColor * diffuse);
             float fog = clamp((length(offset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             return mix(lit, fogColor, fog * fog);
@@ -108,7 +108,7 @@ internal static class TreeShaders
 
         out vec4 finalColor;
 
-        """ + Shading + """
+        """ + ShadowGlsl.Lookup + Shading + """
         void main()
         {
             // Most trees are not fading: they skip the pattern.
@@ -118,7 +118,8 @@ internal static class TreeShaders
             }
 
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(shade(albedo.rgb, normalize(fragNormal), fragOffset), 1.0);
+            vec3 normal = normalize(fragNormal);
+            finalColor = vec4(shade(albedo.rgb, normal, fragOffset, sunShadow(fragOffset, normal)), 1.0);
         }
         """;
 
@@ -197,7 +198,7 @@ internal static class TreeShaders
             // The picture's normals are stored in its own frame: x to the right, y up, z toward the viewer.
             vec3 n = texture(normalMap, fragTexCoord).xyz * 2.0 - 1.0;
             vec3 normal = normalize(fragRight * n.x + vec3(0.0, n.y, 0.0) + fragToward * n.z);
-            finalColor = vec4(shade(albedo.rgb * fragColor.rgb, normal, fragOffset), 1.0);
+            finalColor = vec4(shade(albedo.rgb * fragColor.rgb, normal, fragOffset, 1.0), 1.0);
         }
         """;
 

@@ -29,6 +29,9 @@ public enum FrameCost
 
     /// <summary>Mesh renderers of the scene, opaque and see-through.</summary>
     Scene,
+
+    /// <summary>The sun's shadow map: the casters drawn from the sun.</summary>
+    Shadows,
     Ui,
 
     /// <summary>GPU uploads and first-use work of the renderers, inside their own parts.</summary>

@@ -4,7 +4,7 @@ namespace Groundweave.Engine;
 /// <remarks>
 /// The scene's own values stand where they ask for less: the distances and counts here are upper limits, the pixel error a
 /// lower limit, the density a share of the scene's. <see cref="ViewTiles"/> is read by the game when it lays out its
-/// landscape, at the next scene start. <see cref="Shadows"/> is carried for the renderer to come and drawn by nothing yet.
+/// landscape, at the next scene start. <see cref="Shadows"/> sets the sun's shadow map.
 /// </remarks>
 public sealed record RenderQuality
 {
@@ -90,7 +90,7 @@ public sealed record RenderQuality
     /// <summary>Lower limit of the terrain's screen-space error in pixels: higher draws coarser ground.</summary>
     public float TerrainPixelError { get; init; }
 
-    /// <summary>0 none, 1 near shadows, 2 full shadows; kept for the shadow renderer, which does not exist yet.</summary>
+    /// <summary>Sun shadows: 0 none, 1 near the camera (a smaller, coarser map), 2 farther out and sharper.</summary>
     public int Shadows { get; init; }
 
     public float FarClipOf(Camera camera) => MathF.Min(camera.farClipPlane, FarClip);

@@ -13,6 +13,7 @@ public sealed partial class ReferenceScreenshotTests
         Rock,
         Forest,
         Vista,
+        Ground,
     }
 
     private static readonly (Site site, string name)[] WorldShots =
@@ -22,6 +23,7 @@ public sealed partial class ReferenceScreenshotTests
         (Site.Rock, "reference-chase-rock.png"),
         (Site.Forest, "reference-forest-edge.png"),
         (Site.Vista, "reference-vista-200m.png"),
+        (Site.Ground, "reference-close-ground.png"),
     ];
 
     [Fact]
@@ -199,6 +201,7 @@ public sealed partial class ReferenceScreenshotTests
         }
 
         sites[Site.Vista] = (new Vec3(0f, Game.Groundweave.GetTerrainSample(Vec3.zero).height, 0f), 215f);
+        sites[Site.Ground] = sites[Site.Grass];
         foreach (Site site in Enum.GetValues<Site>())
         {
             Assert.True(sites.ContainsKey(site), $"The fixed world has no {site} site near the origin.");
@@ -222,8 +225,10 @@ public sealed partial class ReferenceScreenshotTests
         car.GetComponent<Rigidbody>()!.position = p + normal * (CarParts.LayoutOf(CarStyle.Hatchback).wheelRadius + 0.02f);
         car.GetComponent<Rigidbody>()!.rotation = heading;
         car.transform.SetPositionAndRotation(p + normal * (CarParts.LayoutOf(CarStyle.Hatchback).wheelRadius + 0.02f), heading);
-        Vec3 eye = car.transform.TransformPoint(new Vec3(0f, 2.1f, -6.8f));
+        // Close ground: looking down past the car's flank at the grass and the shadow beside it.
+        Vec3 eye = car.transform.TransformPoint(kind == Site.Ground ? new Vec3(3.4f, 1.9f, -3.2f) : new Vec3(0f, 2.1f, -6.8f));
         eye.y = MathF.Max(eye.y, Game.Groundweave.GetTerrainSample(eye).height + 1.5f);
-        camera.transform.SetPositionAndRotation(eye, Quat.LookRotation(car.transform.TransformPoint(new Vec3(0f, 0.9f, 3f)) - eye));
+        Vec3 target = car.transform.TransformPoint(kind == Site.Ground ? new Vec3(0.6f, 0.1f, 0.4f) : new Vec3(0f, 0.9f, 3f));
+        camera.transform.SetPositionAndRotation(eye, Quat.LookRotation(target - eye));
     }
 }

@@ -1,0 +1,18 @@
+using Groundweave.Engine;
+
+namespace Groundweave.Desktop.Tests;
+
+public class ShadowSettingsTests
+{
+    [Theory]
+    [InlineData("Low", false, 0)]
+    [InlineData("Medium", true, 1024)]
+    [InlineData("High", true, 2048)]
+    public void For_EachPreset_DrawsTheMapItsShadowLevelAsks(string preset, bool enabled, int size)
+    {
+        ShadowSettings settings = ShadowSettings.For(RenderQuality.Preset(preset)!.Shadows);
+
+        Assert.Equal(enabled, settings.enabled);
+        Assert.Equal(size, settings.size);
+    }
+}
