@@ -10,6 +10,9 @@ public sealed class Camera : Behaviour, IRegistryMember
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
 
+    /// <summary>Metres the view may reach past the quality setting's far-clip limit: the extra a view high above the ground needs.</summary>
+    public float farClipBeyondQuality;
+
     /// <summary>The colour behind everything, also the colour of the fog at the far clip distance.</summary>
     public Rgba backgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
 

@@ -93,7 +93,7 @@ public sealed record RenderQuality
     /// <summary>Sun shadows: 0 none, 1 near the camera (a smaller, coarser map), 2 farther out and sharper.</summary>
     public int Shadows { get; init; }
 
-    public float FarClipOf(Camera camera) => MathF.Min(camera.farClipPlane, FarClip);
+    public float FarClipOf(Camera camera) => MathF.Min(camera.farClipPlane, FarClip + MathF.Max(camera.farClipBeyondQuality, 0f));
 
     public float TreeDistanceOf(Terrain terrain) => MathF.Min(terrain.treeDistance, TreeDistance);
 

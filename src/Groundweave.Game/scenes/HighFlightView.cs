@@ -72,5 +72,9 @@ public class HighFlightView : Behaviour
         // edge, sqrt(h² + landRadius²).
         float h = heightAboveGround;
         view.farClipPlane = MathF.Sqrt(lowFarClip * lowFarClip + 4f * h * h);
+
+        // The quality's far-clip limit caps the view near the ground; the growth with height comes on top of it, or the
+        // land below would sink into the fog on every preset.
+        view.farClipBeyondQuality = view.farClipPlane - lowFarClip;
     }
 }
