@@ -96,10 +96,35 @@ internal sealed unsafe class MipmappedTextureCache : IDisposable
         entry.gpuVersion = texture.version;
     }
 
-    private static uint Solid(byte r, byte g, byte b)
+    /// <summary>A plain texture sampled exactly as the real ones are (size a power of two, mipmaps, filter, wrap).</summary>
+    /// <remarks>
+    /// A software driver builds a shader's code for the kind of texture bound to each unit; a 1 × 1 stand-in without mipmaps
+    /// made it build the terrain's largest shader again, for 200–350 ms, whenever a patch first bound it where a real layer had been.
+    /// </remarks>
+    private uint Solid(byte r, byte g, byte b)
     {
-        byte* texel = stackalloc byte[] { r, g, b, 255 };
-        return Rlgl.LoadTexture(texel, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        const int Size = 4;
+        byte* texels = stackalloc byte[Size * Size * 4];
+        for (int i = 0; i < Size * Size; i++)
+        {
+            texels[4 * i] = r;
+            texels[4 * i + 1] = g;
+            texels[4 * i + 2] = b;
+            texels[4 * i + 3] = 255;
+        }
+
+        var gpu = new GpuTexture
+        {
+            Id = Rlgl.LoadTexture(texels, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = Size,
+            Height = Size,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Raylib.GenTextureMipmaps(ref gpu);
+        Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(gpu, wrap);
+        return gpu.Id;
     }
 
     private static void Release(Entry entry)

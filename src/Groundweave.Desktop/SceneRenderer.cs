@@ -30,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyRenderer sky = new();
     private readonly TransparentQueue transparent = new();
     private readonly ShadowMap shadowMap = new();
+    private readonly SceneTarget target = new();
     private readonly ShadowReceiver litShadow;
     private readonly Shader shader;
     private GpuMaterial material;
@@ -75,6 +76,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal TreeRenderer treeRenderer => trees;
     internal GrassRenderer grassRenderer => grass;
 
+    /// <summary>Smooths edges this way whatever the game's option says; null follows the option.</summary>
+    internal AntiAliasing? antiAliasing;
+
     public void Draw()
     {
         frame++;
@@ -86,6 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        target.Begin(antiAliasing ?? QualitySettings.antiAliasing);
         SkyRenderer.Clear(camera);
         Transform view = camera.transform;
         Vec3 eye = view.position;
@@ -105,6 +110,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             PartClock.End(FrameCost.Shadows, mark);
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(viewMatrix);
+            // Nearest and cheapest first: software GL skips the terrain's costly shading wherever the car, a rock or grass
+            // already holds the pixel, and the order changes no pixel, as every solid part writes its depth.
+            mark = PartClock.Begin(FrameCost.Scene);
+            view3D = Frustum.From(projection * viewMatrix);
+            pixelScale = TerrainLod.PixelScale(Raylib.GetScreenHeight(), camera.fieldOfView);
+            foreach (MeshRenderer renderer in FrontEndHost.MeshRenderers)
+            {
+                DrawRenderer(renderer, eye, transparentPass: false);
+            }
+
+            PartClock.End(FrameCost.Scene, mark);
+            mark = PartClock.Begin(FrameCost.Grass);
+            grass.Draw(camera, eye, projection, viewMatrix, frame);
+            PartClock.End(FrameCost.Grass, mark);
+            DrawReport.active = true;
+            DrawReport.grassSettled = grass.nearSettled;
             mark = PartClock.Begin(FrameCost.Terrain);
             terrain.Draw(camera, eye, projection, viewMatrix, frame);
             PartClock.End(FrameCost.Terrain, mark);
@@ -115,20 +136,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             PartClock.End(FrameCost.Trees, mark);
-            mark = PartClock.Begin(FrameCost.Grass);
-            grass.Draw(camera, eye, projection, viewMatrix, frame);
-            PartClock.End(FrameCost.Grass, mark);
-            DrawReport.active = true;
-            DrawReport.grassSettled = grass.nearSettled;
-            mark = PartClock.Begin(FrameCost.Scene);
-            view3D = Frustum.From(projection * viewMatrix);
-            pixelScale = TerrainLod.PixelScale(Raylib.GetScreenHeight(), camera.fieldOfView);
-            foreach (MeshRenderer renderer in FrontEndHost.MeshRenderers)
-            {
-                DrawRenderer(renderer, eye, transparentPass: false);
-            }
-
-            PartClock.End(FrameCost.Scene, mark);
 
             // After the solid scene, so the sky shades only the pixels nothing covers.
             mark = PartClock.Begin(FrameCost.Sky);
@@ -141,6 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         finally
         {
             Raylib.EndMode3D();
+            target.End();
         }
 
         if (GpuRelease.IsSweepFrame(frame))
@@ -159,6 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         grass.Dispose();
         sky.Dispose();
         shadowMap.Dispose();
+        target.Dispose();
 
         // The default material owns only the shader we gave it and the shared white texture, so unload the shader alone.
         Raylib.UnloadShader(shader);

@@ -170,7 +170,11 @@ internal static class TerrainShaders
         s.AppendLine("""
                 albedo = total > 0.0001 ? albedo / total : vec3(1.0);
                 float fade = clamp((length(fragOffset) - baseFade.x) / max(baseFade.y - baseFade.x, 0.001), 0.0, 1.0);
-                albedo = mix(albedo, baseColor(), fade);
+                if (fade > 0.0)
+                {
+                    albedo = mix(albedo, baseColor(), fade);
+                }
+
                 float closeness = groundDetail.x * (1.0 - clamp(length(fragOffset) / groundDetail.y, 0.0, 1.0));
                 if (closeness > 0.0)
                 {

@@ -69,6 +69,7 @@ internal sealed class TreeImpostor : IDisposable
         Rlgl.EnableDepthTest();
         drawParts(mode, projection);
         Raylib.EndTextureMode();
+        SceneTarget.Rebind();
         Texture2D texture = target.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         target.Texture = texture;
