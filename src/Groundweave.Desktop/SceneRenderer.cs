@@ -14,11 +14,6 @@ namespace Groundweave.Desktop;
 /// <remarks>Main thread, inside the engine's render call, with the window open. Nothing here allocates per frame.</remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    internal static readonly Vector3 Ambient = new(0.36f, 0.38f, 0.43f);
-
-    /// <summary>Fog starts at this share of the far clip distance and is full at the far clip.</summary>
-    internal const float FogStart = 0.35f;
-
     /// <summary>Meshes whose bounding sphere spans less than this many pixels' radius are not drawn.</summary>
     private const float MinPixels = 0.5f;
 
@@ -34,11 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader shader;
     private GpuMaterial material;
     private readonly GpuTexture whiteTexture;
-    private readonly int sunDirectionLoc;
-    private readonly int sunColorLoc;
-    private readonly int ambientLoc;
-    private readonly int fogColorLoc;
-    private readonly int fogRangeLoc;
+    private readonly LightUniforms litLight;
     private readonly int emissionLoc;
     private readonly int glossLoc;
     private float lastEmission = -1f;
@@ -55,11 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             throw new InvalidOperationException("The lit shader did not compile; the OpenGL driver must offer GLSL 330.");
         }
 
-        sunDirectionLoc = Raylib.GetShaderLocation(shader, "sunDirection");
-        sunColorLoc = Raylib.GetShaderLocation(shader, "sunColor");
-        ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
-        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
+        litLight = new LightUniforms(shader);
         emissionLoc = Raylib.GetShaderLocation(shader, "emission");
         glossLoc = Raylib.GetShaderLocation(shader, "gloss");
         litShadow = new ShadowReceiver(shader);
@@ -90,7 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Transform view = camera.transform;
         Vec3 eye = view.position;
         Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, QualitySettings.render.FarClipOf(camera));
-        SetFrameUniforms(camera);
+        SceneLight light = SceneLight.Of(camera);
 
         Raylib.BeginMode3D(PlaceholderCamera);
         try
@@ -101,22 +88,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool treesShown = trees.Prepare(camera, eye, projection, viewMatrix, frame);
             PartClock.End(FrameCost.Trees, mark);
             mark = PartClock.Begin(FrameCost.Shadows);
-            DrawShadowMap(camera, eye, treesShown);
+            DrawShadowMap(camera, eye, treesShown, light);
             PartClock.End(FrameCost.Shadows, mark);
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(viewMatrix);
             mark = PartClock.Begin(FrameCost.Terrain);
-            terrain.Draw(camera, eye, projection, viewMatrix, frame);
+            terrain.Draw(camera, eye, projection, viewMatrix, frame, light);
             PartClock.End(FrameCost.Terrain, mark);
             mark = PartClock.Begin(FrameCost.Trees);
             if (treesShown)
             {
-                trees.DrawPrepared(camera, eye, projection * viewMatrix);
+                trees.DrawPrepared(eye, projection * viewMatrix, light);
             }
 
             PartClock.End(FrameCost.Trees, mark);
             mark = PartClock.Begin(FrameCost.Grass);
-            grass.Draw(camera, eye, projection, viewMatrix, frame);
+            grass.Draw(camera, eye, projection, viewMatrix, frame, light);
             PartClock.End(FrameCost.Grass, mark);
             DrawReport.active = true;
             DrawReport.grassSettled = grass.nearSettled;
@@ -132,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             // After the solid scene, so the sky shades only the pixels nothing covers.
             mark = PartClock.Begin(FrameCost.Sky);
-            sky.Draw(camera, FrontEndHost.Sun);
+            sky.Draw(camera, light);
             PartClock.End(FrameCost.Sky, mark);
             mark = PartClock.Begin(FrameCost.Scene);
             DrawTransparent(eye);
@@ -166,12 +153,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the casters near the camera into the sun's shadow map, or turns this frame's shadows off.</summary>
-    private void DrawShadowMap(EngineCamera camera, Vec3 eye, bool treesShown)
+    private void DrawShadowMap(EngineCamera camera, Vec3 eye, bool treesShown, in SceneLight light)
     {
-        Light? sun = FrontEndHost.Sun;
-        ShadowSettings settings = sun is null || sun.intensity <= 0f ? default : ShadowSettings.For(QualitySettings.render.Shadows);
-        Vector3 direction = sun is null ? -Vector3.UnitY : sun.direction.normalized.ToNumerics();
-        if (shadowMap.Begin(settings, eye, camera.transform.forward, direction))
+        ShadowSettings settings = light.SunShines ? ShadowSettings.For(QualitySettings.render.Shadows) : default;
+        if (shadowMap.Begin(settings, eye, camera.transform.forward, light.SunDirection))
         {
             ShadowVolume volume = shadowMap.volume;
             foreach (MeshRenderer renderer in FrontEndHost.MeshRenderers)
@@ -188,6 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableShader(shader.Id);
+        litLight.Apply(light);
         litShadow.Apply();
         Rlgl.DisableShader();
     }
@@ -296,22 +282,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
             last = value;
         }
-    }
-
-    private void SetFrameUniforms(EngineCamera camera)
-    {
-        Light? sun = FrontEndHost.Sun;
-        Vector3 direction = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
-        Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
-        Rgba fog = camera.backgroundColor;
-        Raylib.SetShaderValue(shader, sunDirectionLoc, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunColorLoc, new Vector3(sunColor.r, sunColor.g, sunColor.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientLoc, Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogColorLoc, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(
-            shader,
-            fogRangeLoc,
-            new Vector2(QualitySettings.render.FarClipOf(camera) * FogStart, QualitySettings.render.FarClipOf(camera)),
-            ShaderUniformDataType.Vec2);
     }
 }

@@ -50,7 +50,7 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
 
     public GrassFrameStats lastFrame => stats;
 
-    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame)
+    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame, in SceneLight light)
     {
         stats = default;
         frameNumber = frame;
@@ -88,7 +88,7 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
         RequestBuilds();
         if (nearCount > 0)
         {
-            Render(camera, viewProjection, eyeOffset);
+            Render(camera, viewProjection, eyeOffset, light);
         }
 
         stats.fullRadius = fullRadius;
@@ -177,28 +177,16 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
         fullRadius = fullRadius < 0f || target < fullRadius ? target : fullRadius + (target - fullRadius) * 0.1f;
     }
 
-    private void Render(EngineCamera camera, in Matrix4x4 viewProjection, Vector3 eyeOffset)
+    private void Render(EngineCamera camera, in Matrix4x4 viewProjection, Vector3 eyeOffset, in SceneLight light)
     {
         Rlgl.DrawRenderBatchActive();
-        Light? sun = FrontEndHost.Sun;
-        Vector3 sunDirection = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
-        Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
-        Rgba fog = camera.backgroundColor;
         Vec3 right = camera.transform.right;
         var across = new Vector3(right.x, 0f, right.z);
         across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitX;
         float time = (float)(Time.timeAsDouble % WindPeriod);
 
         shader.Begin();
-        shader.SetFrame(
-            viewProjection,
-            eyeOffset,
-            across,
-            sunDirection,
-            new Vector3(sunColor.r, sunColor.g, sunColor.b),
-            SceneRenderer.Ambient,
-            new Vector3(fog.r, fog.g, fog.b),
-            new Vector2(QualitySettings.render.FarClipOf(camera) * SceneRenderer.FogStart, QualitySettings.render.FarClipOf(camera)));
+        shader.SetFrame(viewProjection, eyeOffset, across, light);
         Rlgl.DisableBackfaceCulling();
         Rlgl.ActiveTextureSlot(GrassShader.TextureUnit);
 

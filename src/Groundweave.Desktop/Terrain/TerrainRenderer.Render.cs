@@ -8,7 +8,7 @@ namespace Groundweave.Desktop;
 internal sealed unsafe partial class TerrainRenderer
 {
     /// <summary>Two passes: patches within the base-map distance with the layer mix, the rest with the base map alone.</summary>
-    private void Render(EngineCamera camera, in Matrix4x4 viewProjection)
+    private void Render(in Matrix4x4 viewProjection, in SceneLight light)
     {
         // Whatever Raylib has batched must reach the screen before we draw with our own state.
         Rlgl.DrawRenderBatchActive();
@@ -18,18 +18,7 @@ internal sealed unsafe partial class TerrainRenderer
         }
 
         Bind(TerrainShader.NoiseUnit, groundNoise.Id);
-        Light? sun = FrontEndHost.Sun;
-        Vector3 sunDirection = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
-        Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
-        Rgba fog = camera.backgroundColor;
-        var frame = new FrameLighting(
-            viewProjection,
-            eyeOffset,
-            sunDirection,
-            new Vector3(sunColor.r, sunColor.g, sunColor.b),
-            SceneRenderer.Ambient,
-            new Vector3(fog.r, fog.g, fog.b),
-            new Vector2(QualitySettings.render.FarClipOf(camera) * SceneRenderer.FogStart, QualitySettings.render.FarClipOf(camera)));
+        var frame = new FrameLighting(viewProjection, eyeOffset, light);
 
         foreach (TileRenderState state in drawn)
         {
@@ -136,7 +125,7 @@ internal sealed unsafe partial class TerrainRenderer
             return;
         }
 
-        FrameLighting hidden = frame with { viewProjection = default };
+        FrameLighting hidden = frame with { ViewProjection = default };
         PatchIndexSet indices = IndexSet(state.mesh!.layout);
         Rlgl.EnableVertexArray(buffers[0].vao);
         for (int slots = 0; slots <= Math.Max(count, 1); slots++)
@@ -360,11 +349,9 @@ internal sealed unsafe partial class TerrainRenderer
         }
     }
 
-    /// <summary>The frame's view and the sun, ambient and fog, as the scene renderer lights its meshes.</summary>
-    private readonly record struct FrameLighting(
-        Matrix4x4 viewProjection, Vector3 eyeOffset, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
+    /// <summary>The frame's view and its light, set once a frame on each shader that draws.</summary>
+    private readonly record struct FrameLighting(Matrix4x4 ViewProjection, Vector3 EyeOffset, SceneLight Light)
     {
-        public void Apply(TerrainShader shader) =>
-            shader.SetFrame(viewProjection, eyeOffset, sunDirection, sunColor, ambient, fogColor, fogRange);
+        public void Apply(TerrainShader shader) => shader.SetFrame(ViewProjection, EyeOffset, Light);
     }
 }

@@ -65,7 +65,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     /// <summary>What the last <see cref="Draw"/> drew.</summary>
     public TerrainFrameStats lastFrame => stats;
 
-    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame)
+    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame, in SceneLight light)
     {
         stats = default;
         frameNumber = frame;
@@ -112,7 +112,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
             PlacePatches(eye, Frustum.From(viewProjection));
             LinkNeighbors(frame);
             ChooseLevels(TerrainLod.PixelScale(Raylib.GetScreenHeight(), camera.fieldOfView));
-            Render(camera, viewProjection);
+            Render(viewProjection, light);
         }
 
         if (GpuRelease.IsSweepFrame(frame))

@@ -26,11 +26,7 @@ internal sealed unsafe class TerrainShader : IDisposable
     private readonly int layerNormalScale;
     private readonly int layerSelect0;
     private readonly int layerSelect1;
-    private readonly int sunDirection;
-    private readonly int sunColor;
-    private readonly int ambientColor;
-    private readonly int fogColor;
-    private readonly int fogRange;
+    private readonly LightUniforms light;
     private readonly ShadowReceiver shadow;
     private readonly int noiseOrigin;
     private readonly int groundDetail;
@@ -61,11 +57,7 @@ internal sealed unsafe class TerrainShader : IDisposable
         layerNormalScale = Location("layerNormalScale");
         layerSelect0 = Location("layerSelect0");
         layerSelect1 = Location("layerSelect1");
-        sunDirection = Location("sunDirection");
-        sunColor = Location("sunColor");
-        ambientColor = Location("ambientColor");
-        fogColor = Location("fogColor");
-        fogRange = Location("fogRange");
+        light = new LightUniforms(shader);
         noiseOrigin = Location("noiseOrigin");
         groundDetail = Location("groundDetail");
 
@@ -96,15 +88,11 @@ internal sealed unsafe class TerrainShader : IDisposable
 
     public void Begin() => Rlgl.EnableShader(shader.Id);
 
-    public void SetFrame(in Matrix4x4 viewProjection, Vector3 eyeOffset, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
+    public void SetFrame(in Matrix4x4 viewProjection, Vector3 eyeOffset, in SceneLight sceneLight)
     {
         Rlgl.SetUniformMatrix(this.viewProjection, viewProjection);
         SetVec3(this.eyeOffset, eyeOffset);
-        SetVec3(this.sunDirection, sunDirection);
-        SetVec3(this.sunColor, sunColor);
-        SetVec3(ambientColor, ambient);
-        SetVec3(this.fogColor, fogColor);
-        SetVec2(this.fogRange, fogRange);
+        light.Apply(sceneLight);
         SetVec4(groundDetail, GroundDetail.current);
         shadow.Apply();
     }

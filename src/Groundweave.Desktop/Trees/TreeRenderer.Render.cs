@@ -34,21 +34,10 @@ internal sealed unsafe partial class TreeRenderer
     }
 
     /// <summary>One pass of meshes, then one of billboards, each one instanced call per part or kind.</summary>
-    private void Render(EngineCamera camera, Vec3 eye, in Matrix4x4 viewProjection)
+    private void Render(Vec3 eye, in Matrix4x4 viewProjection, in SceneLight light)
     {
         Rlgl.DrawRenderBatchActive();
-        Light? sun = FrontEndHost.Sun;
-        Vector3 sunDirection = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
-        Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
-        Rgba fog = camera.backgroundColor;
-        var frame = new TreeFrame(
-            viewProjection,
-            anchor.EyeOffset(eye),
-            sunDirection,
-            new Vector3(sunColor.r, sunColor.g, sunColor.b),
-            SceneRenderer.Ambient,
-            new Vector3(fog.r, fog.g, fog.b),
-            new Vector2(QualitySettings.render.FarClipOf(camera) * SceneRenderer.FogStart, QualitySettings.render.FarClipOf(camera)));
+        var frame = new TreeFrame(viewProjection, anchor.EyeOffset(eye), light);
 
         bool begun = false;
         foreach (TreeModel model in models)
@@ -132,14 +121,8 @@ internal sealed unsafe partial class TreeRenderer
             return;
         }
 
-        var frame = new TreeFrame(
-            clip,
-            anchor.EyeOffset(eye),
-            -Vector3.UnitY,
-            Vector3.Zero,
-            Vector3.Zero,
-            Vector3.Zero,
-            Vector2.One);
+        // Depth alone: the casters' shader reads no light.
+        var frame = new TreeFrame(clip, anchor.EyeOffset(eye), default);
         bool begun = false;
         foreach (TreeModel model in models)
         {

@@ -100,11 +100,11 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         }
     }
 
-    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame)
+    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame, in SceneLight light)
     {
         if (Prepare(camera, eye, projection, view, frame))
         {
-            DrawPrepared(camera, eye, projection * view);
+            DrawPrepared(eye, projection * view, light);
         }
     }
 
@@ -137,9 +137,9 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         return true;
     }
 
-    public void DrawPrepared(EngineCamera camera, Vec3 eye, in Matrix4x4 viewProjection)
+    public void DrawPrepared(Vec3 eye, in Matrix4x4 viewProjection, in SceneLight light)
     {
-        Render(camera, eye, viewProjection);
+        Render(eye, viewProjection, light);
         if (GpuRelease.IsSweepFrame(frameNumber))
         {
             ReleaseUnused(frameNumber);
