@@ -28,7 +28,7 @@ internal sealed unsafe class TreeProgram : IDisposable
         Rlgl.DisableShader();
     }
 
-    public uint id => shader.Id;
+    public uint Id => shader.Id;
 
     public int Location(string name) => Raylib.GetShaderLocation(shader, name);
 
