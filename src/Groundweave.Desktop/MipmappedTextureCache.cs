@@ -49,7 +49,7 @@ internal sealed unsafe class MipmappedTextureCache : IDisposable
     public LayerTexels Texels(EngineTexture texture, int frame)
     {
         Entry entry = Find(texture, frame);
-        if (entry.texels is null || entry.texels.version != texture.version)
+        if (entry.texels is null || entry.texels.Version != texture.version)
         {
             entry.texels = new LayerTexels(texture);
         }

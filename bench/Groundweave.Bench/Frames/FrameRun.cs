@@ -43,7 +43,7 @@ internal static class FrameRun
         Action<bool>? compare = toggle switch
         {
             "shadows" => on => ShadowSettings.suppressed = !on,
-            "ground" => on => GroundDetail.enabled = on,
+            "ground" => on => GroundDetail.Enabled = on,
             _ => null,
         };
         if (args.Contains("--off"))
@@ -52,7 +52,7 @@ internal static class FrameRun
         }
 
         PoseTour? tour = route != "poses" ? null
-            : args.Contains("--every-layer") ? new PoseTour(on => Groundweave.Desktop.TerrainRenderer.everyLayer = on)
+            : args.Contains("--every-layer") ? new PoseTour(on => Groundweave.Desktop.TerrainRenderer.EveryLayer = on)
             : compare is not null ? new PoseTour(compare) : new PoseTour();
         var loading = new FrameRecord(LoadingFrameLimit);
         int scene = FrameRoutes.Scene(route);

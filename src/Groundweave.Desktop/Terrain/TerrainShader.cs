@@ -34,9 +34,9 @@ internal sealed unsafe class TerrainShader : IDisposable
     /// <summary>A splat shader for <paramref name="layers"/> layer slots, or the base-map shader when it is 0.</summary>
     public TerrainShader(int layers, bool normalMaps, bool secondControl)
     {
-        this.layers = layers;
-        this.normalMaps = normalMaps && layers > 0;
-        string fragment = layers == 0 ? TerrainShaders.BaseFragment : TerrainShaders.SplatFragment(layers, this.normalMaps, secondControl);
+        Layers = layers;
+        NormalMaps = normalMaps && layers > 0;
+        string fragment = layers == 0 ? TerrainShaders.BaseFragment : TerrainShaders.SplatFragment(layers, NormalMaps, secondControl);
         shader = Raylib.LoadShaderFromMemory(TerrainShaders.Vertex, fragment);
         if (!Raylib.IsShaderValid(shader))
         {
@@ -77,14 +77,14 @@ internal sealed unsafe class TerrainShader : IDisposable
     }
 
     /// <summary>The frame whose lighting was last set on this shader, so a frame sets it once however often the shader is bound.</summary>
-    public int frameApplied = -1;
+    public int FrameApplied = -1;
 
     /// <summary>Layer slots mixed; 0 for the base-map shader.</summary>
-    public int layers { get; }
+    public int Layers { get; }
 
-    public bool normalMaps { get; }
+    public bool NormalMaps { get; }
 
-    public int NormalUnit(int layer) => FirstLayerUnit + layers + layer;
+    public int NormalUnit(int layer) => FirstLayerUnit + Layers + layer;
 
     public void Begin() => Rlgl.EnableShader(shader.Id);
 
@@ -93,7 +93,7 @@ internal sealed unsafe class TerrainShader : IDisposable
         Rlgl.SetUniformMatrix(this.viewProjection, viewProjection);
         SetVec3(this.eyeOffset, eyeOffset);
         light.Apply(sceneLight);
-        SetVec4(groundDetail, GroundDetail.current);
+        SetVec4(groundDetail, GroundDetail.Current);
         shadow.Apply();
     }
 
@@ -110,29 +110,29 @@ internal sealed unsafe class TerrainShader : IDisposable
     /// <param name="select0">Per slot, the weights of the first control map's channels that make its layer's weight (one of them 1).</param>
     public void SetLayers(ReadOnlySpan<Vector4> tiling, ReadOnlySpan<float> normalScale, ReadOnlySpan<Vector4> select0, ReadOnlySpan<Vector4> select1)
     {
-        if (layers == 0)
+        if (Layers == 0)
         {
             return;
         }
 
         fixed (Vector4* t = tiling)
         {
-            Rlgl.SetUniform(layerTiling, t, (int)ShaderUniformDataType.Vec4, layers);
+            Rlgl.SetUniform(layerTiling, t, (int)ShaderUniformDataType.Vec4, Layers);
         }
 
         fixed (float* n = normalScale)
         {
-            Rlgl.SetUniform(layerNormalScale, n, (int)ShaderUniformDataType.Float, layers);
+            Rlgl.SetUniform(layerNormalScale, n, (int)ShaderUniformDataType.Float, Layers);
         }
 
         fixed (Vector4* a = select0)
         {
-            Rlgl.SetUniform(layerSelect0, a, (int)ShaderUniformDataType.Vec4, layers);
+            Rlgl.SetUniform(layerSelect0, a, (int)ShaderUniformDataType.Vec4, Layers);
         }
 
         fixed (Vector4* b = select1)
         {
-            Rlgl.SetUniform(layerSelect1, b, (int)ShaderUniformDataType.Vec4, layers);
+            Rlgl.SetUniform(layerSelect1, b, (int)ShaderUniformDataType.Vec4, Layers);
         }
     }
 

@@ -101,7 +101,7 @@ public sealed class GrassWindowTests(ITestOutputHelper output)
 
     private static bool Settle(TerrainWindow window, SceneRenderer renderer) =>
         window.StepUntil(
-            () => renderer.terrainRenderer.pendingTiles == 0 && renderer.grassRenderer.pendingWork == 0 && renderer.grassRenderer.lastFrame.quads > 0,
+            () => renderer.terrainRenderer.PendingTiles == 0 && renderer.grassRenderer.pendingWork == 0 && renderer.grassRenderer.lastFrame.quads > 0,
             900);
 
     /// <summary>Neighbouring pixel pairs in the lower half that differ strongly.</summary>

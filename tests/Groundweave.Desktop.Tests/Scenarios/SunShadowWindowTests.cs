@@ -23,7 +23,7 @@ public sealed class SunShadowWindowTests(ITestOutputHelper output)
         window.Render = scenes.Draw;
         scene.Look(new Vec3(256f, 7f, 58f), new Vec3(256f, 0f, 85f));
         Assert.True(
-            window.StepUntil(() => scenes.treeRenderer.Pending == 0 && scenes.terrainRenderer.pendingTiles == 0, 600),
+            window.StepUntil(() => scenes.treeRenderer.Pending == 0 && scenes.terrainRenderer.PendingTiles == 0, 600),
             "The trees were not ready within 600 frames.");
 
         try

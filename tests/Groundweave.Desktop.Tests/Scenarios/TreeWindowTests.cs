@@ -158,7 +158,7 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
     {
         TreeRenderer trees = renderer.treeRenderer;
         Assert.True(
-            window.StepUntil(() => trees.Pending == 0 && trees.LastFrame.Tiles == 1 && renderer.terrainRenderer.pendingTiles == 0, 600),
+            window.StepUntil(() => trees.Pending == 0 && trees.LastFrame.Tiles == 1 && renderer.terrainRenderer.PendingTiles == 0, 600),
             "The trees were not sorted and painted within 600 frames.");
     }
 
