@@ -106,7 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             grass.Draw(camera, eye, projection, viewMatrix, frame, light);
             PartClock.End(FrameCost.Grass, mark);
             DrawReport.active = true;
-            DrawReport.grassSettled = grass.nearSettled;
+            DrawReport.grassSettled = grass.NearSettled;
             mark = PartClock.Begin(FrameCost.Scene);
             view3D = Frustum.From(projection * viewMatrix);
             pixelScale = TerrainLod.PixelScale(Raylib.GetScreenHeight(), camera.fieldOfView);

@@ -25,16 +25,16 @@ public sealed class GrassWindowTests(ITestOutputHelper output)
 
         string meadow = RepositoryRoot.Artifact("grass-meadow.png");
         window.Step(meadow);
-        GrassFrameStats stats = grass.lastFrame;
-        output.WriteLine($"{stats.quads} quads in {stats.drawCalls} draw calls over {stats.patches} patches, full density to {stats.fullRadius:F1} m");
-        Assert.InRange(stats.quads, 2_000, 15_000);
-        Assert.True(stats.drawCalls <= stats.patches, $"{stats.drawCalls} draw calls for {stats.patches} patches of one kind.");
+        GrassFrameStats stats = grass.LastFrame;
+        output.WriteLine($"{stats.Quads} quads in {stats.DrawCalls} draw calls over {stats.Patches} patches, full density to {stats.FullRadius:F1} m");
+        Assert.InRange(stats.Quads, 2_000, 15_000);
+        Assert.True(stats.DrawCalls <= stats.Patches, $"{stats.DrawCalls} draw calls for {stats.Patches} patches of one kind.");
 
         scene.Terrain.drawTreesAndFoliage = false;
         string bare = RepositoryRoot.Artifact("grass-foliage-off.png");
         window.Step();
         window.Step(bare);
-        Assert.Equal(0, grass.lastFrame.quads);
+        Assert.Equal(0, grass.LastFrame.Quads);
 
         // Grass covers most of the ground below the horizon and breaks it into blades: many more edges than the bare terrain.
         Picture withGrass = Picture.Load(meadow), without = Picture.Load(bare);
@@ -67,7 +67,7 @@ public sealed class GrassWindowTests(ITestOutputHelper output)
 
         const int frames = 300;
         var quads = new int[frames];
-        double[] times = Walk(window, Place, frames, i => quads[i] = grass.lastFrame.quads);
+        double[] times = Walk(window, Place, frames, i => quads[i] = grass.LastFrame.Quads);
         scene.Terrain.drawTreesAndFoliage = false;
         double[] bare = Walk(window, Place, frames, _ => { });
         scene.Terrain.drawTreesAndFoliage = true;
@@ -101,7 +101,7 @@ public sealed class GrassWindowTests(ITestOutputHelper output)
 
     private static bool Settle(TerrainWindow window, SceneRenderer renderer) =>
         window.StepUntil(
-            () => renderer.terrainRenderer.PendingTiles == 0 && renderer.grassRenderer.pendingWork == 0 && renderer.grassRenderer.lastFrame.quads > 0,
+            () => renderer.terrainRenderer.PendingTiles == 0 && renderer.grassRenderer.PendingWork == 0 && renderer.grassRenderer.LastFrame.Quads > 0,
             900);
 
     /// <summary>Neighbouring pixel pairs in the lower half that differ strongly.</summary>
