@@ -58,7 +58,7 @@ public static class DesktopApp
                 PartClock.End(FrameCost.Ui, mark);
                 sound.Update();
             };
-            var controls = new WindowControls { vSyncAllowed = options.VSync };
+            var controls = new WindowControls { VSyncAllowed = options.VSync };
             (options.RegisterScenes ?? GameScenes.Register)(engine);
             FrontEndHost.ReportScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.LoadSceneNow(options.Scene);

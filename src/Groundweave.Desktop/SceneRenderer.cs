@@ -57,10 +57,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The terrain part of the frame, for tests and measurements.</summary>
-    internal TerrainRenderer terrainRenderer => terrain;
+    internal TerrainRenderer TerrainRenderer => terrain;
 
-    internal TreeRenderer treeRenderer => trees;
-    internal GrassRenderer grassRenderer => grass;
+    internal TreeRenderer TreeRenderer => trees;
+    internal GrassRenderer GrassRenderer => grass;
 
     public void Draw()
     {
@@ -158,7 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ShadowSettings settings = light.SunShines ? ShadowSettings.For(QualitySettings.render.Shadows) : default;
         if (shadowMap.Begin(settings, eye, camera.transform.forward, light.SunDirection))
         {
-            ShadowVolume volume = shadowMap.volume;
+            ShadowVolume volume = shadowMap.Volume;
             foreach (MeshRenderer renderer in FrontEndHost.MeshRenderers)
             {
                 DrawCaster(renderer, eye, volume);
@@ -166,7 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (treesShown)
             {
-                trees.DrawShadowCasters(eye, volume.clip);
+                trees.DrawShadowCasters(eye, volume.Clip);
             }
 
             shadowMap.End();
@@ -196,12 +196,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float reach = radius * MathF.Max(MathF.Abs(scale.x), MathF.Max(MathF.Abs(scale.y), MathF.Abs(scale.z)));
 
         // Only what falls in the box, and nothing under a texel across: pebbles would cost vertices and cast nothing.
-        if (reach < volume.texel || !volume.Holds(new Vector3(offset.x, offset.y, offset.z), reach))
+        if (reach < volume.Texel || !volume.Holds(new Vector3(offset.x, offset.y, offset.z), reach))
         {
             return;
         }
 
-        Raylib.DrawMesh(gpu, shadowMap.casters, RenderMatrices.Model(pose.position - eye, pose.rotation, scale));
+        Raylib.DrawMesh(gpu, shadowMap.Casters, RenderMatrices.Model(pose.position - eye, pose.rotation, scale));
     }
 
     private static Camera3D PlaceholderCamera => new()

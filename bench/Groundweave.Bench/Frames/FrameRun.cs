@@ -42,7 +42,7 @@ internal static class FrameRun
         string? toggle = OptionText(args, "--toggle");
         Action<bool>? compare = toggle switch
         {
-            "shadows" => on => ShadowSettings.suppressed = !on,
+            "shadows" => on => ShadowSettings.Suppressed = !on,
             "ground" => on => GroundDetail.Enabled = on,
             _ => null,
         };
@@ -64,7 +64,7 @@ internal static class FrameRun
         string load = Load();
         Console.WriteLine($"Frame run \"{route}\", {seconds:0} s of route, {(split ? "parts finished one by one" : "free-running")}{(msaa ? "" : ", no multisampling")}{(OptionText(args, "--quality") is { } q ? ", quality " + q : "")}, load average {load}");
 
-        PartClock.finishEachPart = split;
+        PartClock.FinishEachPart = split;
         TimeSpan cpuAtStart = TimeSpan.Zero;
         int exit = DesktopApp.Run(new DesktopRunOptions
         {
@@ -151,7 +151,7 @@ internal static class FrameRun
         Console.WriteLine($"Loading: {loading.count} frames, {loading.Sum() / 1000:0.00} s, worst {loading.Worst():0.0} ms, " +
             $"frames over 50 ms {loading.Over(50)}");
         loading.ListSlow(50);
-        record.Report(route, PartClock.gpuQueries);
+        record.Report(route, PartClock.GpuQueries);
         Console.WriteLine($"Process CPU time per route frame, every thread: {(CpuTime() - cpuAtStart).TotalMilliseconds / Math.Max(record.count, 1):0.0} ms");
         tour?.Report();
         Console.WriteLine($"At the end: {Renderers()}");

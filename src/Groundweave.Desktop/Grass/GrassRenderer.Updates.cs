@@ -194,7 +194,7 @@ internal sealed unsafe partial class GrassRenderer
         bool first = true;
         while (uploads.Count > 0)
         {
-            if (!first && !UploadBudget.available)
+            if (!first && !UploadBudget.Available)
             {
                 break;
             }

@@ -261,12 +261,12 @@ internal sealed unsafe partial class TerrainRenderer
             }
 
             TerrainLayer? layer = i < count ? layers[i] : null;
-            uint diffuse = layer?.diffuseTexture is { } d ? layerTextures.Get(d, frameNumber) : layerTextures.white;
+            uint diffuse = layer?.diffuseTexture is { } d ? layerTextures.Get(d, frameNumber) : layerTextures.White;
             Bind(TerrainShader.FirstLayerUnit + slot, diffuse);
             highest = Math.Max(highest, TerrainShader.FirstLayerUnit + slot);
             if (shader.NormalMaps)
             {
-                uint normal = layer?.normalMapTexture is { } n ? layerTextures.Get(n, frameNumber) : layerTextures.flatNormal;
+                uint normal = layer?.normalMapTexture is { } n ? layerTextures.Get(n, frameNumber) : layerTextures.FlatNormal;
                 Bind(shader.NormalUnit(slot), normal);
                 highest = Math.Max(highest, shader.NormalUnit(slot));
             }

@@ -207,7 +207,7 @@ internal sealed unsafe partial class TerrainRenderer
         bool first = true;
         while (uploads.Count > 0)
         {
-            if (!first && !UploadBudget.available)
+            if (!first && !UploadBudget.Available)
             {
                 break;
             }

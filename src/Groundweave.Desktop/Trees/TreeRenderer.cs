@@ -345,7 +345,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
                 continue;
             }
 
-            if (prepared > 0 && !UploadBudget.available)
+            if (prepared > 0 && !UploadBudget.Available)
             {
                 break;
             }

@@ -16,7 +16,7 @@ public sealed class FarFromOriginTests
         TerrainTestScene scene = TerrainTestScene.Build(3, 129, 256f, 120f);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        TerrainRenderer terrain = renderer.terrainRenderer;
+        TerrainRenderer terrain = renderer.TerrainRenderer;
         var from = new Vec3(60f, 90f, 40f);
         var at = new Vec3(420f, 30f, 480f);
         scene.Look(from, at);

@@ -19,7 +19,7 @@ public sealed class GrassWindowTests(ITestOutputHelper output)
         GrassTestScene scene = GrassTestScene.Build(count: 8);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        GrassRenderer grass = renderer.grassRenderer;
+        GrassRenderer grass = renderer.GrassRenderer;
         scene.Stand(128f, 40f, 1.6f, 10f);
         Assert.True(Settle(window, renderer), "The terrain and the grass were not built and uploaded within 900 frames.");
 
@@ -60,7 +60,7 @@ public sealed class GrassWindowTests(ITestOutputHelper output)
         GrassTestScene scene = GrassTestScene.Build(count: 8);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        GrassRenderer grass = renderer.grassRenderer;
+        GrassRenderer grass = renderer.GrassRenderer;
         void Place(int frame) => scene.Stand(128f + 30f * MathF.Sin(frame * 0.01f), 30f + frame * 0.3f, 1.8f, frame * 0.3f);
         Place(0);
         Assert.True(Settle(window, renderer), "The terrain and the grass were not built and uploaded within 900 frames.");
@@ -101,7 +101,7 @@ public sealed class GrassWindowTests(ITestOutputHelper output)
 
     private static bool Settle(TerrainWindow window, SceneRenderer renderer) =>
         window.StepUntil(
-            () => renderer.terrainRenderer.PendingTiles == 0 && renderer.grassRenderer.PendingWork == 0 && renderer.grassRenderer.LastFrame.Quads > 0,
+            () => renderer.TerrainRenderer.PendingTiles == 0 && renderer.GrassRenderer.PendingWork == 0 && renderer.GrassRenderer.LastFrame.Quads > 0,
             900);
 
     /// <summary>Neighbouring pixel pairs in the lower half that differ strongly.</summary>

@@ -64,7 +64,7 @@ public sealed class TerrainWindowTests(ITestOutputHelper output)
         TerrainTestScene scene = TerrainTestScene.Build(3, 129, 256f, 120f);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        TerrainRenderer terrain = renderer.terrainRenderer;
+        TerrainRenderer terrain = renderer.TerrainRenderer;
         scene.Look(new Vec3(40f, 150f, 60f), new Vec3(500f, 20f, 560f));
         Assert.True(window.StepUntil(() => terrain.PendingTiles == 0 && terrain.LastFrame.Tiles == 9, 900), "The tiles were not built and uploaded within 900 frames.");
 
@@ -94,7 +94,7 @@ public sealed class TerrainWindowTests(ITestOutputHelper output)
         TerrainTestScene scene = TerrainTestScene.Build(5, 129, tileSize, height);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        TerrainRenderer terrain = renderer.terrainRenderer;
+        TerrainRenderer terrain = renderer.TerrainRenderer;
         Vec3 Eye(int frame)
         {
             float x = 1250f + 200f * MathF.Sin(frame * 0.01f), z = 300f + frame * 2f;

@@ -19,7 +19,7 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
         TreeTestScene scene = TreeTestScene.Build(600);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        TreeRenderer trees = renderer.treeRenderer;
+        TreeRenderer trees = renderer.TreeRenderer;
         scene.Look(new Vec3(256f, 4f, 60f), new Vec3(256f, 2f, 300f));
         WaitForTrees(window, renderer);
 
@@ -68,7 +68,7 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
         TreeTestScene scene = TreeTestScene.Build(600);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        TreeRenderer trees = renderer.treeRenderer;
+        TreeRenderer trees = renderer.TreeRenderer;
         scene.Look(new Vec3(256f, 4f, 60f), new Vec3(256f, 2f, 300f));
         WaitForTrees(window, renderer);
         int before = trees.LastFrame.MeshInstances + trees.LastFrame.BillboardInstances;
@@ -100,7 +100,7 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
             renderer.Draw();
             allocated += GC.GetAllocatedBytesForCurrentThread() - start;
         };
-        TreeRenderer trees = renderer.treeRenderer;
+        TreeRenderer trees = renderer.TreeRenderer;
         void Place(int frame)
         {
             float z = 20f + frame * 1.2f, yaw = 0.3f * MathF.Sin(frame * 0.02f);
@@ -156,9 +156,9 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
 
     private static void WaitForTrees(TerrainWindow window, SceneRenderer renderer)
     {
-        TreeRenderer trees = renderer.treeRenderer;
+        TreeRenderer trees = renderer.TreeRenderer;
         Assert.True(
-            window.StepUntil(() => trees.Pending == 0 && trees.LastFrame.Tiles == 1 && renderer.terrainRenderer.PendingTiles == 0, 600),
+            window.StepUntil(() => trees.Pending == 0 && trees.LastFrame.Tiles == 1 && renderer.TerrainRenderer.PendingTiles == 0, 600),
             "The trees were not sorted and painted within 600 frames.");
     }
 
