@@ -47,7 +47,7 @@ public static class DesktopApp
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
             ReportGraphicsDevice();
-            using var renderer = new SceneRenderer { antiAliasing = options.AntiAliasing };
+            using var renderer = new SceneRenderer { AntiAliasing = options.AntiAliasing };
             using var widgets = new WidgetRenderer();
             using var sound = new EngineSound();
             using var designer = new DesignerOverlay(input);
@@ -60,7 +60,7 @@ public static class DesktopApp
                 PartClock.End(FrameCost.Ui, mark);
                 sound.Update();
             };
-            var controls = new WindowControls { vSyncAllowed = options.VSync };
+            var controls = new WindowControls { VSyncAllowed = options.VSync };
             (options.RegisterScenes ?? GameScenes.Register)(engine);
             FrontEndHost.ReportScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.LoadSceneNow(options.Scene);

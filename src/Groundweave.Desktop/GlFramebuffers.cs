@@ -35,11 +35,11 @@ internal static unsafe class GlFramebuffers
     private static delegate* unmanaged<int, int> checkFramebufferStatus;
     private static delegate* unmanaged<int, byte*> getString;
 
-    public static bool available { get; private set; }
+    public static bool Available { get; private set; }
 
     public static void Load()
     {
-        if (available)
+        if (Available)
         {
             return;
         }
@@ -65,7 +65,7 @@ internal static unsafe class GlFramebuffers
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Find(raylib, system, "glBlitFramebuffer");
         checkFramebufferStatus = (delegate* unmanaged<int, int>)Find(raylib, system, "glCheckFramebufferStatus");
         getString = (delegate* unmanaged<int, byte*>)Find(raylib, system, "glGetString");
-        available = genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
+        Available = genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
             && renderbufferStorageMultisample != null && framebufferRenderbuffer != null && bindFramebuffer != null
             && genFramebuffers != null && deleteFramebuffers != null
             && blitFramebuffer != null && checkFramebufferStatus != null;

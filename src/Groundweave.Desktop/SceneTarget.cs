@@ -82,7 +82,7 @@ internal sealed class SceneTarget : IDisposable
     private bool multisampleRefused;
 
     /// <summary>What this frame uses: the option with Auto settled by the device.</summary>
-    public AntiAliasing mode { get; private set; } = AntiAliasing.Off;
+    public AntiAliasing Mode { get; private set; } = AntiAliasing.Off;
 
     /// <summary>Settles the mode for this frame and binds the framebuffer the scene draws into.</summary>
     public void Begin(AntiAliasing asked)
@@ -104,7 +104,7 @@ internal sealed class SceneTarget : IDisposable
             Build(wanted, w, h);
         }
 
-        mode = built;
+        Mode = built;
         bound = built switch
         {
             AntiAliasing.Fxaa => texture.Id,
@@ -120,11 +120,11 @@ internal sealed class SceneTarget : IDisposable
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
-        if (mode == AntiAliasing.Multisample4x)
+        if (Mode == AntiAliasing.Multisample4x)
         {
             GlFramebuffers.ResolveToWindow(framebuffer, width, height);
         }
-        else if (mode == AntiAliasing.Fxaa)
+        else if (Mode == AntiAliasing.Fxaa)
         {
             Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, width, height);
@@ -174,7 +174,7 @@ internal sealed class SceneTarget : IDisposable
         if (wanted == AntiAliasing.Multisample4x)
         {
             GlFramebuffers.Load();
-            if (GlFramebuffers.available)
+            if (GlFramebuffers.Available)
             {
                 framebuffer = GlFramebuffers.CreateFramebuffer();
                 colour = GlFramebuffers.AttachMultisampled(GlFramebuffers.ColorAttachment0, GlFramebuffers.Rgba8, 4, w, h);

@@ -49,8 +49,8 @@ internal static class FrameRun
         string? toggle = OptionText(args, "--toggle");
         Action<bool>? compare = toggle switch
         {
-            "shadows" => on => ShadowSettings.suppressed = !on,
-            "ground" => on => GroundDetail.enabled = on,
+            "shadows" => on => ShadowSettings.Suppressed = !on,
+            "ground" => on => GroundDetail.Enabled = on,
             _ => null,
         };
         if (args.Contains("--off"))
@@ -59,7 +59,7 @@ internal static class FrameRun
         }
 
         PoseTour? tour = route != "poses" ? null
-            : args.Contains("--every-layer") ? new PoseTour(on => Groundweave.Desktop.TerrainRenderer.everyLayer = on)
+            : args.Contains("--every-layer") ? new PoseTour(on => Groundweave.Desktop.TerrainRenderer.EveryLayer = on)
             : compare is not null ? new PoseTour(compare) : new PoseTour();
         var loading = new FrameRecord(LoadingFrameLimit);
         int scene = FrameRoutes.Scene(route);
@@ -71,7 +71,7 @@ internal static class FrameRun
         string load = Load();
         Console.WriteLine($"Frame run \"{route}\", {seconds:0} s of route, {(split ? "parts finished one by one" : "free-running")}{(antiAliasing is { } aa ? ", edges " + aa : "")}{(OptionText(args, "--quality") is { } q ? ", quality " + q : "")}, load average {load}");
 
-        PartClock.finishEachPart = split;
+        PartClock.FinishEachPart = split;
         TimeSpan cpuAtStart = TimeSpan.Zero;
         int exit = DesktopApp.Run(new DesktopRunOptions
         {
@@ -158,7 +158,7 @@ internal static class FrameRun
         Console.WriteLine($"Loading: {loading.count} frames, {loading.Sum() / 1000:0.00} s, worst {loading.Worst():0.0} ms, " +
             $"frames over 50 ms {loading.Over(50)}");
         loading.ListSlow(50);
-        record.Report(route, PartClock.gpuQueries);
+        record.Report(route, PartClock.GpuQueries);
         Console.WriteLine("Route frames over 100 ms:");
         record.ListSlow(100);
         Console.WriteLine($"Process CPU time per route frame, every thread: {(CpuTime() - cpuAtStart).TotalMilliseconds / Math.Max(record.count, 1):0.0} ms");
