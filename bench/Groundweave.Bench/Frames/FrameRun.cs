@@ -10,7 +10,7 @@ namespace Groundweave.Bench;
 /// <remarks>
 /// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--aa auto|off|fxaa|msaa] [--no-msaa] [--shots folder] [--seed 7] [--every-layer]
 /// [--toggle shadows|ground [--off]] [--quality Low|Medium|High]</c>. <c>--quality</c> plays at that preset instead of the game's
-/// default (High). On the poses route <c>--toggle</c> draws sun shadows or the ground's variation only on
+/// default (High on a graphics card, Low on software rendering). On the poses route <c>--toggle</c> draws sun shadows or the ground's variation only on
 /// every other timed frame (the "option on" column); on other routes <c>--off</c> leaves it off for the whole run. The route starts once the
 /// landscape's first pass has finished (the loading phase, reported on its own). <c>--split</c> waits for the GPU after every
 /// drawn part, so each part's time includes its pixels (slower frames; for finding the cost). <c>--shots</c> runs at a fixed
@@ -130,7 +130,7 @@ internal static class FrameRun
                     {
                         input.Start();
                         cpuAtStart = CpuTime();
-                        Console.WriteLine($"Route starts: {Renderers()}");
+                        Console.WriteLine($"Route starts: {Renderers()}; quality {QualitySettings.render.Name}, edges {QualitySettings.antiAliasing}, drawn by \"{SystemInfo.graphicsDeviceName}\"");
                     }
                 }
                 else if (tour is not null)
