@@ -73,6 +73,8 @@ internal static class FrameRun
 
         PartClock.FinishEachPart = split;
         TimeSpan cpuAtStart = TimeSpan.Zero;
+        TimeSpan lastPause = GC.GetTotalPauseDuration();
+        int lastFullCollections = GC.CollectionCount(2);
         int exit = DesktopApp.Run(new DesktopRunOptions
         {
             Width = 1280,
@@ -123,6 +125,16 @@ internal static class FrameRun
                 }
 
                 framesSinceLoad++;
+                TimeSpan pause = GC.GetTotalPauseDuration();
+                int fullCollections = GC.CollectionCount(2);
+                if (input.started && frame > 100)
+                {
+                    // A slow frame's share of collector pauses tells a collection from a wait on the driver.
+                    Console.WriteLine($"  slow frame {record.count}: {frame:0.0} ms, collector paused {(pause - lastPause).TotalMilliseconds:0.0} ms, full collections {fullCollections - lastFullCollections}");
+                }
+
+                lastPause = pause;
+                lastFullCollections = fullCollections;
                 if (!input.started)
                 {
                     loading.Add(frame);
@@ -161,6 +173,7 @@ internal static class FrameRun
         record.Report(route, PartClock.GpuQueries);
         Console.WriteLine("Route frames over 100 ms:");
         record.ListSlow(100);
+        Console.WriteLine($"Collections during the run: {GC.CollectionCount(0)} / {GC.CollectionCount(1)} / {GC.CollectionCount(2)} (gen 0 / 1 / 2), paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all");
         Console.WriteLine($"Process CPU time per route frame, every thread: {(CpuTime() - cpuAtStart).TotalMilliseconds / Math.Max(record.count, 1):0.0} ms");
         tour?.Report();
         Console.WriteLine($"At the end: {Renderers()}");
