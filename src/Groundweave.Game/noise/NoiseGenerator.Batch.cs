@@ -76,7 +76,21 @@ public static partial class NoiseGenerator
                 fixed (Vec3* p = points)
                 fixed (float* v = values, x = dx, y = dy, z = dz)
                 {
-                    for (int i = 0; i < done; i += 8)
+                    int i = 0;
+                    if (entry == (int)NoiseMethodType.Perlin3D && Wide16Supported)
+                    {
+                        for (int sixteens = points.Length / 16 * 16; i < sixteens; i += 16)
+                        {
+                            Load(p + i, out Vector512<float> px, out Vector512<float> py, out Vector512<float> pz);
+                            Wide16 sum = SumWide16(default(Perlin3DWide), px, py, pz, frequency, octaves, lacunarity, persistence);
+                            sum.value.Store(v + i);
+                            sum.dx.Store(x + i);
+                            sum.dy.Store(y + i);
+                            sum.dz.Store(z + i);
+                        }
+                    }
+
+                    for (; i < done; i += 8)
                     {
                         Load(p + i, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
                         Wide sum = entry switch
@@ -142,7 +156,17 @@ public static partial class NoiseGenerator
         fixed (Vec3* p = points)
         fixed (NoiseSample* r = results)
         {
-            for (int i = 0; i < groups; i += 8)
+            int i = 0;
+            if (kind.Sixteen && Wide16Supported)
+            {
+                for (int sixteens = points.Length / 16 * 16; i < sixteens; i += 16)
+                {
+                    Load(p + i, out Vector512<float> x, out Vector512<float> y, out Vector512<float> z);
+                    Store(kind.Octaves16(x, y, z, frequency, 1, 1f, 1f), r + i);
+                }
+            }
+
+            for (; i < groups; i += 8)
             {
                 Load(p + i, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z);
                 Store(kind.Sample(x, y, z, f, table), r + i);
@@ -161,7 +185,17 @@ public static partial class NoiseGenerator
         fixed (Vec3* p = points)
         fixed (NoiseSample* r = results)
         {
-            for (int i = 0; i < groups; i += 8)
+            int i = 0;
+            if (kind.Sixteen && Wide16Supported)
+            {
+                for (int sixteens = points.Length / 16 * 16; i < sixteens; i += 16)
+                {
+                    Load(p + i, out Vector512<float> x, out Vector512<float> y, out Vector512<float> z);
+                    Store(SumWide16(kind, x, y, z, frequency, octaves, lacunarity, persistence), r + i);
+                }
+            }
+
+            for (; i < groups; i += 8)
             {
                 Load(p + i, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z);
                 Store(SumWide(kind, x, y, z, frequency, octaves, lacunarity, persistence, table), r + i);
@@ -198,6 +232,35 @@ public static partial class NoiseGenerator
         Vector256<float> high = Vector256<float>.One;
         sum.value = Vector256.ConditionalSelect(Vector256.LessThan(sum.value, low), low,
             Vector256.ConditionalSelect(Vector256.GreaterThan(sum.value, high), high, sum.value));
+        return sum;
+    }
+
+    // The sum's steps as SumWide takes them, sixteen lanes at a time.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Wide16 SumWide16<TKind>(
+        TKind kind, Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity,
+        float persistence)
+        where TKind : struct, IWideKind
+    {
+        Wide16 sum = kind.Octaves16(x, y, z, frequency, octaves, lacunarity, persistence);
+        float amplitude = 1f;
+        float range = 1f;
+        for (int o = 1; o < octaves; o++)
+        {
+            amplitude *= persistence;
+            range += amplitude;
+        }
+
+        float scale = 1f / range;
+        sum.value *= scale;
+        sum.dx *= scale;
+        sum.dy *= scale;
+        sum.dz *= scale;
+
+        Vector512<float> low = Vector512.Create(-1f);
+        Vector512<float> high = Vector512<float>.One;
+        sum.value = Vector512.ConditionalSelect(Vector512.LessThan(sum.value, low), low,
+            Vector512.ConditionalSelect(Vector512.GreaterThan(sum.value, high), high, sum.value));
         return sum;
     }
 
@@ -301,6 +364,13 @@ public static partial class NoiseGenerator
         /// <summary>The octaves summed as <see cref="SumOctaves{TKind}"/> adds them.</summary>
         unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table);
+
+        /// <summary>Whether <see cref="Octaves16"/> has a sixteen-lane body; without one the batches stay at eight lanes.</summary>
+        bool Sixteen { get; }
+
+        /// <summary>The octaves of sixteen points, as <see cref="Octaves"/> adds them for eight.</summary>
+        Wide16 Octaves16(
+            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence);
     }
 
     private readonly struct Value2DWide : IWideKind
@@ -313,6 +383,11 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
+        public bool Sixteen => false;
+
+        public Wide16 Octaves16(
+            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
+            throw new NotSupportedException();
     }
 
     private readonly struct Value3DWide : IWideKind
@@ -325,6 +400,11 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             Value3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
+        public bool Sixteen => false;
+
+        public Wide16 Octaves16(
+            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
+            throw new NotSupportedException();
     }
 
     private readonly struct SimplexValue2DWide : IWideKind
@@ -337,6 +417,11 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
+        public bool Sixteen => false;
+
+        public Wide16 Octaves16(
+            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
+            throw new NotSupportedException();
     }
 
     private readonly struct Simplex2DWide : IWideKind
@@ -349,6 +434,11 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
+        public bool Sixteen => false;
+
+        public Wide16 Octaves16(
+            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
+            throw new NotSupportedException();
     }
 
     private readonly struct SimplexValue3DWide : IWideKind
@@ -361,6 +451,11 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             Simplex3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table, gradient: false);
+        public bool Sixteen => false;
+
+        public Wide16 Octaves16(
+            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
+            throw new NotSupportedException();
     }
 
     private readonly struct Simplex3DWide : IWideKind
@@ -373,6 +468,11 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             Simplex3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table, gradient: true);
+        public bool Sixteen => false;
+
+        public Wide16 Octaves16(
+            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
+            throw new NotSupportedException();
     }
 
     private readonly struct Perlin2DWide : IWideKind
@@ -385,6 +485,11 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             Perlin2D(x, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
+        public bool Sixteen => false;
+
+        public Wide16 Octaves16(
+            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
+            throw new NotSupportedException();
     }
 
     private readonly struct Perlin3DWide : IWideKind
@@ -397,5 +502,11 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             Perlin3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
+        public bool Sixteen => true;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Wide16 Octaves16(
+            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
+            Perlin3D(x, y, z, Vector512.Create(frequency), octaves, lacunarity, persistence);
     }
 }
