@@ -6,8 +6,9 @@ using Groundweave.Engine;
 
 namespace Groundweave.Game;
 
-// Many points at once. The method table's own functions take the points eight at a time; any other function, the last
-// few points and processors without AVX2 take the scalar functions. Both give the same bits for every point.
+// Many points at once. The method table's own functions take the points sixteen at a time where AVX-512 with byte
+// permutes exists, then eight at a time; any other function, the last few points and processors without AVX2 take the
+// scalar functions. All give the same bits for every point.
 public static partial class NoiseGenerator
 {
     /// <summary>One evaluation of <paramref name="method"/> at every point, as <c>method(points[i], frequency)</c>.</summary>
@@ -77,12 +78,22 @@ public static partial class NoiseGenerator
                 fixed (float* v = values, x = dx, y = dy, z = dz)
                 {
                     int i = 0;
-                    if (entry == (int)NoiseMethodType.Perlin3D && Wide16Supported)
+                    if (Wide16Supported)
                     {
                         for (int sixteens = points.Length / 16 * 16; i < sixteens; i += 16)
                         {
                             Load(p + i, out Vector512<float> px, out Vector512<float> py, out Vector512<float> pz);
-                            Wide16 sum = SumWide16(default(Perlin3DWide), px, py, pz, frequency, octaves, lacunarity, persistence);
+                            Wide16 sum = entry switch
+                            {
+                                (int)NoiseMethodType.Value2D => SumWide16(default(Value2DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                (int)NoiseMethodType.Value3D => SumWide16(default(Value3DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                (int)NoiseMethodType.Perlin2D => SumWide16(default(Perlin2DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                (int)NoiseMethodType.SimplexValue2D => SumWide16(default(SimplexValue2DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                (int)NoiseMethodType.SimplexValue3D => SumWide16(default(SimplexValue3DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                (int)NoiseMethodType.SimplexGradient2D => SumWide16(default(Simplex2DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                7 => SumWide16(default(Simplex3DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                _ => SumWide16(default(Perlin3DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                            };
                             sum.value.Store(v + i);
                             sum.dx.Store(x + i);
                             sum.dy.Store(y + i);
@@ -157,7 +168,7 @@ public static partial class NoiseGenerator
         fixed (NoiseSample* r = results)
         {
             int i = 0;
-            if (kind.Sixteen && Wide16Supported)
+            if (Wide16Supported)
             {
                 for (int sixteens = points.Length / 16 * 16; i < sixteens; i += 16)
                 {
@@ -186,7 +197,7 @@ public static partial class NoiseGenerator
         fixed (NoiseSample* r = results)
         {
             int i = 0;
-            if (kind.Sixteen && Wide16Supported)
+            if (Wide16Supported)
             {
                 for (int sixteens = points.Length / 16 * 16; i < sixteens; i += 16)
                 {
@@ -355,158 +366,5 @@ public static partial class NoiseGenerator
         sum.dx += octave.dx * amplitude;
         sum.dy += octave.dy * amplitude;
         sum.dz += octave.dz * amplitude;
-    }
-
-    private interface IWideKind
-    {
-        unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table);
-
-        /// <summary>The octaves summed as <see cref="SumOctaves{TKind}"/> adds them.</summary>
-        unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table);
-
-        /// <summary>Whether <see cref="Octaves16"/> has a sixteen-lane body; without one the batches stay at eight lanes.</summary>
-        bool Sixteen { get; }
-
-        /// <summary>The octaves of sixteen points, as <see cref="Octaves"/> adds them for eight.</summary>
-        Wide16 Octaves16(
-            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence);
-    }
-
-    private readonly struct Value2DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Value2D(x, z, frequency, table);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
-        public bool Sixteen => false;
-
-        public Wide16 Octaves16(
-            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
-            throw new NotSupportedException();
-    }
-
-    private readonly struct Value3DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Value3DOctave(x, y, z, frequency, table);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            Value3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
-        public bool Sixteen => false;
-
-        public Wide16 Octaves16(
-            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
-            throw new NotSupportedException();
-    }
-
-    private readonly struct SimplexValue2DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex2D(x, z, frequency, table, gradient: false);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
-        public bool Sixteen => false;
-
-        public Wide16 Octaves16(
-            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
-            throw new NotSupportedException();
-    }
-
-    private readonly struct Simplex2DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex2D(x, z, frequency, table, gradient: true);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
-        public bool Sixteen => false;
-
-        public Wide16 Octaves16(
-            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
-            throw new NotSupportedException();
-    }
-
-    private readonly struct SimplexValue3DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex3DOctave(x, y, z, frequency, table, gradient: false);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            Simplex3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table, gradient: false);
-        public bool Sixteen => false;
-
-        public Wide16 Octaves16(
-            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
-            throw new NotSupportedException();
-    }
-
-    private readonly struct Simplex3DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex3DOctave(x, y, z, frequency, table, gradient: true);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            Simplex3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table, gradient: true);
-        public bool Sixteen => false;
-
-        public Wide16 Octaves16(
-            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
-            throw new NotSupportedException();
-    }
-
-    private readonly struct Perlin2DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Perlin2DOctave(x, z, frequency, table);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            Perlin2D(x, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
-        public bool Sixteen => false;
-
-        public Wide16 Octaves16(
-            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
-            throw new NotSupportedException();
-    }
-
-    private readonly struct Perlin3DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Perlin3D(x, y, z, frequency, 1, 1f, 1f, table);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            Perlin3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
-        public bool Sixteen => true;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public Wide16 Octaves16(
-            Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
-            Perlin3D(x, y, z, Vector512.Create(frequency), octaves, lacunarity, persistence);
     }
 }

@@ -65,6 +65,33 @@ public static partial class NoiseGenerator
     private static Vector512<float> Fade1(Vector512<float> t) =>
         30f * t * t * (t * (t - Vector512.Create(2f)) + Vector512<float>.One);
 
+    // sample += part, as NoiseSample adds.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Add(ref Wide16 sample, Wide16 part)
+    {
+        sample.value += part.value;
+        sample.dx += part.dx;
+        sample.dy += part.dy;
+        sample.dz += part.dz;
+    }
+
+    /// <summary>(int)floor(s) lane by lane as a scalar cast gives it, and s − that cell; cells are not masked.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Cells(Vector512<float> s, out Vector512<int> cell, out Vector512<float> fraction)
+    {
+        Vector512<float> floor = Vector512.Floor(s);
+        if (Vector512.LessThanAll(Vector512.Abs(s), Vector512.Create(2147483648f)))
+        {
+            cell = Vector512.ConvertToInt32Native(floor);
+            fraction = s - floor;
+        }
+        else
+        {
+            cell = Vector512.ConvertToInt32(floor);
+            fraction = s - Vector512.ConvertToSingle(cell);
+        }
+    }
+
     // One octave into the running sum: the first as it is, the others at their amplitude.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void AddOctave(ref Wide16 sum, Wide16 octave, int index, float amplitude)
@@ -135,6 +162,17 @@ public static partial class NoiseGenerator
         public static readonly Vector512<int> yFromC = Vector512.Create(0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 18, 21, 24, 27, 30);
         public static readonly Vector512<int> zFromAB = Vector512.Create(2, 5, 8, 11, 14, 17, 20, 23, 26, 29, 0, 0, 0, 0, 0, 0);
         public static readonly Vector512<int> zFromC = Vector512.Create(0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 16, 19, 22, 25, 28, 31);
+
+        // The eight 2D gradients twice: a sixteen-entry permute then reads entry (index AND 7).
+        public static readonly Vector512<float> gradient2DX = Vector512.Create(WideTables.gradient2DX, WideTables.gradient2DX);
+        public static readonly Vector512<float> gradient2DZ = Vector512.Create(WideTables.gradient2DZ, WideTables.gradient2DZ);
+
+        public static readonly Vector512<float> simplex3DXLow = Vector512.Create(WideTables.simplex3DX[0], WideTables.simplex3DX[1]);
+        public static readonly Vector512<float> simplex3DXHigh = Vector512.Create(WideTables.simplex3DX[2], WideTables.simplex3DX[3]);
+        public static readonly Vector512<float> simplex3DYLow = Vector512.Create(WideTables.simplex3DY[0], WideTables.simplex3DY[1]);
+        public static readonly Vector512<float> simplex3DYHigh = Vector512.Create(WideTables.simplex3DY[2], WideTables.simplex3DY[3]);
+        public static readonly Vector512<float> simplex3DZLow = Vector512.Create(WideTables.simplex3DZ[0], WideTables.simplex3DZ[1]);
+        public static readonly Vector512<float> simplex3DZHigh = Vector512.Create(WideTables.simplex3DZ[2], WideTables.simplex3DZ[3]);
 
         public static readonly Vector512<float> gradient3DX = Vector512.Create(WideTables.gradient3DXLow, WideTables.gradient3DXHigh);
         public static readonly Vector512<float> gradient3DY = Vector512.Create(WideTables.gradient3DYLow, WideTables.gradient3DYHigh);
