@@ -48,6 +48,20 @@ public static partial class NoiseGenerator
         return HashBytes(index).AsInt32();
     }
 
+    /// <summary>
+    /// Two lookups of pairs in one: for each lane, H[a + k], H[a + k + 1], H[b + k], H[b + k + 1] as its four bytes, where a
+    /// and b are the bytes of <paramref name="prior"/> that <paramref name="pick"/> names and k + (0, 1, 0, 1) is
+    /// <paramref name="offsets"/> (from <see cref="PairOffsets"/>). Byte sums wrap at 256, as the table repeats.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<int> HashQuads(Vector512<int> prior, Vector512<byte> pick, Vector512<byte> offsets) =>
+        HashBytes(Avx512BW.Add(Avx512BW.Shuffle(prior.AsByte(), pick), offsets)).AsInt32();
+
+    /// <summary>Each lane's low byte k as the bytes k, k + 1, k, k + 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<byte> PairOffsets(Vector512<int> k) =>
+        Avx512BW.Add(Avx512BW.Shuffle(k.AsByte(), Wide16Tables.spreadLowByte), Wide16Tables.pairSteps);
+
     /// <summary>H[b] for every byte b of <paramref name="index"/> (the table repeats, so H[b] is H[b AND 255]).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector512<byte> HashBytes(Vector512<byte> index)
@@ -153,6 +167,15 @@ public static partial class NoiseGenerator
             0x00000000u, 0x04040404u, 0x08080808u, 0x0C0C0C0Cu, 0x00000000u, 0x04040404u, 0x08080808u, 0x0C0C0C0Cu).AsByte();
 
         public static readonly Vector512<byte> byteSteps = Vector512.Create(0x03020100).AsByte();
+        public static readonly Vector512<byte> pairSteps = Vector512.Create(0x01000100).AsByte();
+
+        // Bytes 0, 0, 1, 1 and 2, 2, 3, 3 of each lane, for HashQuads.
+        public static readonly Vector512<byte> lowPairs = Vector512.Create(
+            0x01010000u, 0x05050404u, 0x09090808u, 0x0D0D0C0Cu, 0x01010000u, 0x05050404u, 0x09090808u, 0x0D0D0C0Cu,
+            0x01010000u, 0x05050404u, 0x09090808u, 0x0D0D0C0Cu, 0x01010000u, 0x05050404u, 0x09090808u, 0x0D0D0C0Cu).AsByte();
+        public static readonly Vector512<byte> highPairs = Vector512.Create(
+            0x03030202u, 0x07070606u, 0x0B0B0A0Au, 0x0F0F0E0Eu, 0x03030202u, 0x07070606u, 0x0B0B0A0Au, 0x0F0F0E0Eu,
+            0x03030202u, 0x07070606u, 0x0B0B0A0Au, 0x0F0F0E0Eu, 0x03030202u, 0x07070606u, 0x0B0B0A0Au, 0x0F0F0E0Eu).AsByte();
 
         // Point k's x, y, z are floats 3k, 3k + 1, 3k + 2 of the 48 read: the first permute takes what lies in the first
         // 32, the second keeps those lanes and fills the rest from the last 16.

@@ -15,13 +15,11 @@ public static partial class NoiseGenerator
         Lattice(pz * frequency, out Vector512<int> iz0, out Vector512<float> tz0);
 
         Vector512<int> mask = Vector512.Create(hashMask);
-        Vector512<int> hx = HashPairs(ix0);
-        Vector512<int> c0 = HashPairs((hx & mask) + iz0);
-        Vector512<int> c1 = HashPairs(((hx >> 8) & mask) + iz0);
-        Vector512<int> h00 = c0 & mask;
-        Vector512<int> h01 = (c0 >> 8) & mask;
-        Vector512<int> h10 = c1 & mask;
-        Vector512<int> h11 = (c1 >> 8) & mask;
+        Vector512<int> cells = HashQuads(HashPairs(ix0), Wide16Tables.lowPairs, PairOffsets(iz0));
+        Vector512<int> h00 = cells & mask;
+        Vector512<int> h01 = (cells >> 8) & mask;
+        Vector512<int> h10 = (cells >> 16) & mask;
+        Vector512<int> h11 = (cells >> 24) & mask;
 
         Vector512<float> dtx = Fade1(tx0);
         Vector512<float> dtz = Fade1(tz0);
@@ -73,23 +71,20 @@ public static partial class NoiseGenerator
         Lattice(pz * frequency, out Vector512<int> iz0, out Vector512<float> tz0);
 
         Vector512<int> mask = Vector512.Create(hashMask);
-        Vector512<int> hx = HashPairs(ix0);
-        Vector512<int> hz0 = HashPairs((hx & mask) + iz0);
-        Vector512<int> hz1 = HashPairs(((hx >> 8) & mask) + iz0);
-        Vector512<int> c00 = HashPairs((hz0 & mask) + iy0);
-        Vector512<int> c10 = HashPairs((hz1 & mask) + iy0);
-        Vector512<int> c01 = HashPairs(((hz0 >> 8) & mask) + iy0);
-        Vector512<int> c11 = HashPairs(((hz1 >> 8) & mask) + iy0);
+        Vector512<int> hz = HashQuads(HashPairs(ix0), Wide16Tables.lowPairs, PairOffsets(iz0));
+        Vector512<byte> y = PairOffsets(iy0);
+        Vector512<int> c0 = HashQuads(hz, Wide16Tables.lowPairs, y);
+        Vector512<int> c1 = HashQuads(hz, Wide16Tables.highPairs, y);
 
         // Corner digits: offset in x, y, z.
-        Vector512<int> h000 = c00 & mask;
-        Vector512<int> h010 = (c00 >> 8) & mask;
-        Vector512<int> h100 = c10 & mask;
-        Vector512<int> h110 = (c10 >> 8) & mask;
-        Vector512<int> h001 = c01 & mask;
-        Vector512<int> h011 = (c01 >> 8) & mask;
-        Vector512<int> h101 = c11 & mask;
-        Vector512<int> h111 = (c11 >> 8) & mask;
+        Vector512<int> h000 = c0 & mask;
+        Vector512<int> h010 = (c0 >> 8) & mask;
+        Vector512<int> h001 = (c0 >> 16) & mask;
+        Vector512<int> h011 = (c0 >> 24) & mask;
+        Vector512<int> h100 = c1 & mask;
+        Vector512<int> h110 = (c1 >> 8) & mask;
+        Vector512<int> h101 = (c1 >> 16) & mask;
+        Vector512<int> h111 = (c1 >> 24) & mask;
 
         Vector512<float> dtx = Fade1(tx0);
         Vector512<float> dty = Fade1(ty0);
@@ -157,12 +152,11 @@ public static partial class NoiseGenerator
         Vector512<float> tx1 = tx0 - one;
         Vector512<float> tz1 = tz0 - one;
 
-        Vector512<int> mask = Vector512.Create(hashMask);
-        Vector512<int> hx = HashPairs(ix0);
-        Vector512<int> c0 = HashPairs((hx & mask) + iz0);
-        Vector512<int> c1 = HashPairs(((hx >> 8) & mask) + iz0);
+        // Corner digits: offset in x, z. The cells come as the bytes 00, 01, 10, 11 of one lane; only its low three bits
+        // pick a gradient.
+        Vector512<int> c0 = HashQuads(HashPairs(ix0), Wide16Tables.lowPairs, PairOffsets(iz0));
+        Vector512<int> c1 = c0 >> 16;
 
-        // Corner digits: offset in x, z. The low byte of each pair is the z0 corner, the next byte the z1 corner.
         Vector512<float> gx00 = Avx512F.PermuteVar16x32(Wide16Tables.gradient2DX, c0);
         Vector512<float> gz00 = Avx512F.PermuteVar16x32(Wide16Tables.gradient2DZ, c0);
         Vector512<float> gx10 = Avx512F.PermuteVar16x32(Wide16Tables.gradient2DX, c1);

@@ -31,22 +31,18 @@ public static partial class NoiseGenerator
             Vector512<float> ty1 = ty0 - one;
             Vector512<float> tz1 = tz0 - one;
 
-            Vector512<int> mask = Vector512.Create(hashMask);
-            Vector512<int> hx = HashPairs(ix0);
-            Vector512<int> hx0 = hx & mask;
-            Vector512<int> hx1 = (hx >> 8) & mask;
-            Vector512<int> hz0 = HashPairs(hx0 + iz0);
-            Vector512<int> hz1 = HashPairs(hx1 + iz0);
-            Vector512<int> c00 = HashPairs((hz0 & mask) + iy0);
-            Vector512<int> c10 = HashPairs((hz1 & mask) + iy0);
-            Vector512<int> c01 = HashPairs(((hz0 >> 8) & mask) + iy0);
-            Vector512<int> c11 = HashPairs(((hz1 >> 8) & mask) + iy0);
-
-            // Corner digits: offset in x, y, z. The low byte of each pair is the y0 corner, the next byte the y1 corner.
+            // Corner digits: offset in x, y, z. The x–z cells come as the bytes x0z0, x0z1, x1z0, x1z1; the corners as
+            // 000, 010, 001, 011 and 100, 110, 101, 111. Only the low four bits of a lane pick a gradient.
+            Vector512<int> hz = HashQuads(HashPairs(ix0), Wide16Tables.lowPairs, PairOffsets(iz0));
+            Vector512<byte> y = PairOffsets(iy0);
+            Vector512<int> c00 = HashQuads(hz, Wide16Tables.lowPairs, y);
+            Vector512<int> c10 = HashQuads(hz, Wide16Tables.highPairs, y);
             Vector512<int> i010 = c00 >> 8;
+            Vector512<int> c01 = c00 >> 16;
+            Vector512<int> i011 = c00 >> 24;
             Vector512<int> i110 = c10 >> 8;
-            Vector512<int> i011 = c01 >> 8;
-            Vector512<int> i111 = c11 >> 8;
+            Vector512<int> c11 = c10 >> 16;
+            Vector512<int> i111 = c10 >> 24;
 
             Vector512<float> dtx = Fade1(tx0);
             Vector512<float> dty = Fade1(ty0);

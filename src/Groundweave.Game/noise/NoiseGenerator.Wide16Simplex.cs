@@ -19,11 +19,10 @@ public static partial class NoiseGenerator
         Cells(sx, out Vector512<int> ix, out Vector512<float> fx);
         Cells(sz, out Vector512<int> iz, out Vector512<float> fz);
 
-        // Corner hashes H[(H[cx AND 255] + cz) AND 255]: the low byte of a pair is for cz, the next for cz + 1.
+        // Corner hashes H[(H[cx AND 255] + cz) AND 255] as the four bytes of a lane: cells (0, 0), (0, 1), (1, 0), (1, 1).
         Vector512<int> mask = Vector512.Create(hashMask);
-        Vector512<int> hx = HashPairs(ix & mask);
-        Vector512<int> h0 = HashPairs(((hx & mask) + iz) & mask);
-        Vector512<int> h1 = HashPairs((((hx >> 8) & mask) + iz) & mask);
+        Vector512<int> h0 = HashQuads(HashPairs(ix), Wide16Tables.lowPairs, PairOffsets(iz));
+        Vector512<int> h1 = h0 >> 16;
         Vector512<int> one = Vector512<int>.One;
 
         Wide16 sample = Simplex2DPart(x, z, ix, iz, h0 & mask, gradient);
