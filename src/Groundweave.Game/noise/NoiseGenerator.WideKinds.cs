@@ -30,6 +30,7 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Wide16 Octaves16(
             Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
@@ -46,6 +47,7 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             Value3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Wide16 Octaves16(
             Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
@@ -62,6 +64,7 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Wide16 Octaves16(
             Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
@@ -78,6 +81,7 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Wide16 Octaves16(
             Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
@@ -94,6 +98,7 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             Simplex3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table, gradient: false);
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Wide16 Octaves16(
             Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
@@ -110,6 +115,7 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             Simplex3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table, gradient: true);
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Wide16 Octaves16(
             Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
@@ -126,6 +132,7 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             Perlin2D(x, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Wide16 Octaves16(
             Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
@@ -142,6 +149,7 @@ public static partial class NoiseGenerator
         public unsafe Wide Octaves(
             Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
             Perlin3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Wide16 Octaves16(
             Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity, float persistence) =>
