@@ -16,7 +16,8 @@ public static class DesktopApp
     public static int Run(DesktopRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
+        // No multisampling on the window: the scene is smoothed on its way into it, as the option says at each frame.
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -45,7 +46,8 @@ public static class DesktopApp
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
-            using var renderer = new SceneRenderer();
+            ReportGraphicsDevice();
+            using var renderer = new SceneRenderer { AntiAliasing = options.AntiAliasing };
             using var widgets = new WidgetRenderer();
             using var sound = new EngineSound();
             using var designer = new DesignerOverlay(input);
@@ -58,7 +60,7 @@ public static class DesktopApp
                 PartClock.End(FrameCost.Ui, mark);
                 sound.Update();
             };
-            var controls = new WindowControls { vSyncAllowed = options.VSync };
+            var controls = new WindowControls { VSyncAllowed = options.VSync };
             (options.RegisterScenes ?? GameScenes.Register)(engine);
             FrontEndHost.ReportScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.LoadSceneNow(options.Scene);
@@ -71,6 +73,25 @@ public static class DesktopApp
 
         return 0;
     }
+
+    /// <summary>Tells the engine which device draws, so the options can suit a software driver.</summary>
+    private static void ReportGraphicsDevice()
+    {
+        GlFramebuffers.Load();
+        string name = GlFramebuffers.RendererName();
+        bool software = IsSoftwareRenderer(name);
+        FrontEndHost.ReportGraphicsDevice(name, software);
+        Log.Info($"Drawing with \"{name}\"{(software ? ", a software renderer" : "")}.");
+    }
+
+    /// <summary>The drivers that draw on the processor: Mesa's llvmpipe and softpipe, SwiftShader, Windows' basic renderers.</summary>
+    internal static bool IsSoftwareRenderer(string name) =>
+        name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || name.Contains("swiftshader", StringComparison.OrdinalIgnoreCase)
+        || name.Contains("software", StringComparison.OrdinalIgnoreCase)
+        || name.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase)
+        || name.Contains("Basic Render", StringComparison.OrdinalIgnoreCase);
 
     /// <remarks>
     /// NOTE: Raylib gathers window events in EndDrawing, so every pass draws a whole Raylib frame even if the engine's

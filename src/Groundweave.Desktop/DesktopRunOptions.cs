@@ -42,8 +42,8 @@ public sealed class DesktopRunOptions
     /// <summary>Seeds the engine's random numbers, so a random world is the same world at every run.</summary>
     public int? RandomSeed { get; init; }
 
-    /// <summary>Smooths edges with 4× multisampling; on software GL it costs about a quarter of the frame.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>Smooths the scene's edges this way whatever the game's option says; null follows the option.</summary>
+    public AntiAliasing? AntiAliasing { get; init; }
 
     /// <summary>Waits for the display's refresh between frames, as the game's settings ask; false never waits.</summary>
     public bool VSync { get; init; } = true;

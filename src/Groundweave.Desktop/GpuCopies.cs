@@ -24,8 +24,8 @@ internal sealed class GpuCopies<TSource, TEntry>
             slots.Add(source, slot);
         }
 
-        slot.lastFrame = frame;
-        return slot.entry;
+        slot.LastFrame = frame;
+        return slot.Entry;
     }
 
     /// <summary>Releases the entries not used in the last frames.</summary>
@@ -33,7 +33,7 @@ internal sealed class GpuCopies<TSource, TEntry>
     {
         foreach (KeyValuePair<TSource, Slot> pair in slots)
         {
-            if (frame - pair.Value.lastFrame > GpuRelease.FramesUnused)
+            if (frame - pair.Value.LastFrame > GpuRelease.FramesUnused)
             {
                 unused.Add(pair.Key);
             }
@@ -41,7 +41,7 @@ internal sealed class GpuCopies<TSource, TEntry>
 
         foreach (TSource source in unused)
         {
-            release(slots[source].entry);
+            release(slots[source].Entry);
             slots.Remove(source);
         }
 
@@ -53,7 +53,7 @@ internal sealed class GpuCopies<TSource, TEntry>
     {
         foreach (Slot slot in slots.Values)
         {
-            release(slot.entry);
+            release(slot.Entry);
         }
 
         slots.Clear();
@@ -61,7 +61,7 @@ internal sealed class GpuCopies<TSource, TEntry>
 
     private sealed class Slot
     {
-        public readonly TEntry entry = new();
-        public int lastFrame;
+        public readonly TEntry Entry = new();
+        public int LastFrame;
     }
 }

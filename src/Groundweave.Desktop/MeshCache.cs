@@ -16,21 +16,21 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly GpuCopies<EngineMesh, Entry> entries = new(Release);
 
     /// <summary>Uploads since the cache was made; a still scene keeps this constant.</summary>
-    public int uploadCount { get; private set; }
+    public int UploadCount { get; private set; }
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>, uploading it first when it changed; false when it cannot be drawn.</summary>
     public bool TryGet(EngineMesh mesh, int frame, out GpuMesh gpu)
     {
         Entry entry = entries.Use(mesh, frame);
-        if (entry.version != mesh.version || !entry.seen)
+        if (entry.Version != mesh.version || !entry.Seen)
         {
-            entry.seen = true;
-            entry.version = mesh.version;
+            entry.Seen = true;
+            entry.Version = mesh.version;
             Upload(mesh, entry);
         }
 
-        gpu = entry.gpu;
-        return entry.drawable;
+        gpu = entry.Gpu;
+        return entry.Drawable;
     }
 
     /// <summary>As <see cref="TryGet(EngineMesh, int, out GpuMesh)"/>, with the sphere around the vertices as uploaded, in the mesh's own coordinates.</summary>
@@ -38,8 +38,8 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         bool drawable = TryGet(mesh, frame, out gpu);
         Entry entry = entries.Use(mesh, frame);
-        centre = entry.centre;
-        radius = entry.radius;
+        centre = entry.Centre;
+        radius = entry.Radius;
         return drawable;
     }
 
@@ -60,43 +60,43 @@ internal sealed unsafe class MeshCache : IDisposable
         int indexCount = mesh.triangles.Length;
         if (vertexCount == 0 || indexCount == 0)
         {
-            entry.drawable = false;
+            entry.Drawable = false;
             return;
         }
 
         if (vertexCount > MaxVertices)
         {
             Log.Warning($"Mesh \"{mesh.name}\" has {vertexCount} vertices; at most {MaxVertices} can be drawn, so it is skipped.");
-            entry.drawable = false;
+            entry.Drawable = false;
             return;
         }
 
-        bool sameShape = entry.uploaded && entry.gpu.VertexCount == vertexCount && entry.gpu.TriangleCount * 3 == indexCount;
+        bool sameShape = entry.Uploaded && entry.Gpu.VertexCount == vertexCount && entry.Gpu.TriangleCount * 3 == indexCount;
         if (!sameShape)
         {
             Release(entry);
-            entry.gpu = new GpuMesh(vertexCount, indexCount / 3);
-            entry.gpu.AllocVertices();
-            entry.gpu.AllocNormals();
-            entry.gpu.AllocTexCoords();
-            entry.gpu.AllocColors();
-            entry.gpu.AllocIndices();
+            entry.Gpu = new GpuMesh(vertexCount, indexCount / 3);
+            entry.Gpu.AllocVertices();
+            entry.Gpu.AllocNormals();
+            entry.Gpu.AllocTexCoords();
+            entry.Gpu.AllocColors();
+            entry.Gpu.AllocIndices();
         }
 
-        Fill(mesh, ref entry.gpu);
-        Enclose(mesh.vertices, out entry.centre, out entry.radius);
+        Fill(mesh, ref entry.Gpu);
+        Enclose(mesh.vertices, out entry.Centre, out entry.Radius);
         if (sameShape)
         {
-            UpdateBuffers(ref entry.gpu);
+            UpdateBuffers(ref entry.Gpu);
         }
         else
         {
-            Raylib.UploadMesh(ref entry.gpu, false);
-            entry.uploaded = true;
+            Raylib.UploadMesh(ref entry.Gpu, false);
+            entry.Uploaded = true;
         }
 
-        entry.drawable = true;
-        uploadCount++;
+        entry.Drawable = true;
+        UploadCount++;
     }
 
     private static void Fill(EngineMesh mesh, ref GpuMesh gpu)
@@ -187,25 +187,25 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private static void Release(Entry entry)
     {
-        if (entry.uploaded)
+        if (entry.Uploaded)
         {
             // Frees the CPU arrays as well; they were allocated by Raylib.
-            Raylib.UnloadMesh(entry.gpu);
-            entry.gpu = default;
-            entry.uploaded = false;
+            Raylib.UnloadMesh(entry.Gpu);
+            entry.Gpu = default;
+            entry.Uploaded = false;
         }
 
-        entry.drawable = false;
+        entry.Drawable = false;
     }
 
     private sealed class Entry
     {
-        public GpuMesh gpu;
-        public int version;
-        public bool seen;
-        public bool uploaded;
-        public bool drawable;
-        public Vector3 centre;
-        public float radius;
+        public GpuMesh Gpu;
+        public int Version;
+        public bool Seen;
+        public bool Uploaded;
+        public bool Drawable;
+        public Vector3 Centre;
+        public float Radius;
     }
 }

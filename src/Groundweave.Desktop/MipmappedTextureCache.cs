@@ -18,43 +18,43 @@ internal sealed unsafe class MipmappedTextureCache : IDisposable
     public MipmappedTextureCache(TextureWrap wrap)
     {
         this.wrap = wrap;
-        white = Solid(255, 255, 255);
-        flatNormal = Solid(128, 128, 255);
+        White = Solid(255, 255, 255);
+        FlatNormal = Solid(128, 128, 255);
     }
 
     /// <summary>Drawn for a layer without a colour texture.</summary>
-    public uint white { get; }
+    public uint White { get; }
 
     /// <summary>Drawn for a layer without a normal map: straight up in tangent space.</summary>
-    public uint flatNormal { get; }
+    public uint FlatNormal { get; }
 
-    /// <summary>The GPU texture of <paramref name="texture"/>, or <see cref="white"/> for none.</summary>
+    /// <summary>The GPU texture of <paramref name="texture"/>, or <see cref="White"/> for none.</summary>
     public uint Get(EngineTexture? texture, int frame)
     {
         if (texture is null)
         {
-            return white;
+            return White;
         }
 
         Entry entry = Find(texture, frame);
-        if (entry.gpu.Id == 0 || entry.gpuVersion != texture.version)
+        if (entry.Gpu.Id == 0 || entry.GpuVersion != texture.version)
         {
             Upload(texture, entry);
         }
 
-        return entry.gpu.Id;
+        return entry.Gpu.Id;
     }
 
     /// <summary>The frozen copy of <paramref name="texture"/> for a worker, taken again when the texture changed.</summary>
     public LayerTexels Texels(EngineTexture texture, int frame)
     {
         Entry entry = Find(texture, frame);
-        if (entry.texels is null || entry.texels.version != texture.version)
+        if (entry.Texels is null || entry.Texels.Version != texture.version)
         {
-            entry.texels = new LayerTexels(texture);
+            entry.Texels = new LayerTexels(texture);
         }
 
-        return entry.texels;
+        return entry.Texels;
     }
 
     public void ReleaseUnused(int frame)
@@ -65,8 +65,8 @@ internal sealed unsafe class MipmappedTextureCache : IDisposable
     public void Dispose()
     {
         entries.Clear();
-        Rlgl.UnloadTexture(white);
-        Rlgl.UnloadTexture(flatNormal);
+        Rlgl.UnloadTexture(White);
+        Rlgl.UnloadTexture(FlatNormal);
     }
 
     private Entry Find(EngineTexture texture, int frame)
@@ -80,7 +80,7 @@ internal sealed unsafe class MipmappedTextureCache : IDisposable
         fixed (Groundweave.Engine.Rgba32* texels = texture.rawPixels)
         {
             uint id = Rlgl.LoadTexture(texels, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
-            entry.gpu = new GpuTexture
+            entry.Gpu = new GpuTexture
             {
                 Id = id,
                 Width = texture.width,
@@ -90,31 +90,56 @@ internal sealed unsafe class MipmappedTextureCache : IDisposable
             };
         }
 
-        Raylib.GenTextureMipmaps(ref entry.gpu);
-        Raylib.SetTextureFilter(entry.gpu, entry.gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(entry.gpu, wrap);
-        entry.gpuVersion = texture.version;
+        Raylib.GenTextureMipmaps(ref entry.Gpu);
+        Raylib.SetTextureFilter(entry.Gpu, entry.Gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(entry.Gpu, wrap);
+        entry.GpuVersion = texture.version;
     }
 
-    private static uint Solid(byte r, byte g, byte b)
+    /// <summary>A plain texture sampled exactly as the real ones are (size a power of two, mipmaps, filter, wrap).</summary>
+    /// <remarks>
+    /// A software driver builds a shader's code for the kind of texture bound to each unit; a 1 × 1 stand-in without mipmaps
+    /// made it build the terrain's largest shader again, for 200–350 ms, whenever a patch first bound it where a real layer had been.
+    /// </remarks>
+    private uint Solid(byte r, byte g, byte b)
     {
-        byte* texel = stackalloc byte[] { r, g, b, 255 };
-        return Rlgl.LoadTexture(texel, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        const int Size = 4;
+        byte* texels = stackalloc byte[Size * Size * 4];
+        for (int i = 0; i < Size * Size; i++)
+        {
+            texels[4 * i] = r;
+            texels[4 * i + 1] = g;
+            texels[4 * i + 2] = b;
+            texels[4 * i + 3] = 255;
+        }
+
+        var gpu = new GpuTexture
+        {
+            Id = Rlgl.LoadTexture(texels, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = Size,
+            Height = Size,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Raylib.GenTextureMipmaps(ref gpu);
+        Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(gpu, wrap);
+        return gpu.Id;
     }
 
     private static void Release(Entry entry)
     {
-        if (entry.gpu.Id != 0)
+        if (entry.Gpu.Id != 0)
         {
-            Raylib.UnloadTexture(entry.gpu);
-            entry.gpu = default;
+            Raylib.UnloadTexture(entry.Gpu);
+            entry.Gpu = default;
         }
     }
 
     private sealed class Entry
     {
-        public GpuTexture gpu;
-        public int gpuVersion;
-        public LayerTexels? texels;
+        public GpuTexture Gpu;
+        public int GpuVersion;
+        public LayerTexels? Texels;
     }
 }

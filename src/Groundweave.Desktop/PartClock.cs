@@ -7,7 +7,7 @@ namespace Groundweave.Desktop;
 /// <summary>Times the parts of a drawn frame into <see cref="FrameTimings"/>, and on request on the GPU too.</summary>
 /// <remarks>
 /// Main thread, with the window's GL context current. A software rasteriser draws a part's pixels long after its calls
-/// return, so the CPU time of a part is only its submission; with <see cref="finishEachPart"/> every part waits for its
+/// return, so the CPU time of a part is only its submission; with <see cref="FinishEachPart"/> every part waits for its
 /// pixels, which slows the frame but tells where the pixel time goes. GPU timer queries, when the driver offers them,
 /// measure each part without waiting and are read three frames later.
 /// </remarks>
@@ -31,10 +31,10 @@ internal static unsafe partial class PartClock
     private static delegate* unmanaged<uint, int, int*, void> getQueryInt;
 
     /// <summary>Waits for the GPU after every part; for measurements only.</summary>
-    public static bool finishEachPart;
+    public static bool FinishEachPart;
 
     /// <summary>True once <see cref="EnableGpuQueries"/> found timer queries in the driver.</summary>
-    public static bool gpuQueries { get; private set; }
+    public static bool GpuQueries { get; private set; }
 
     /// <summary>Looks the timer-query entry points up in the GL driver; false when they are missing.</summary>
     public static bool EnableGpuQueries()
@@ -68,7 +68,7 @@ internal static unsafe partial class PartClock
             genQueries(queries.Length, q);
         }
 
-        gpuQueries = true;
+        GpuQueries = true;
         return true;
     }
 
@@ -78,7 +78,7 @@ internal static unsafe partial class PartClock
     /// <summary>Starts a part; hand the timestamp to <see cref="End"/>.</summary>
     public static long Begin(FrameCost cost)
     {
-        if (gpuQueries && open is null)
+        if (GpuQueries && open is null)
         {
             Rlgl.DrawRenderBatchActive();
             int slot = ring * costCount + (int)cost;
@@ -92,17 +92,17 @@ internal static unsafe partial class PartClock
 
     public static void End(FrameCost cost, long start)
     {
-        if (finishEachPart || (gpuQueries && open == cost))
+        if (FinishEachPart || (GpuQueries && open == cost))
         {
             Rlgl.DrawRenderBatchActive();
         }
 
-        if (finishEachPart)
+        if (FinishEachPart)
         {
             glFinish();
         }
 
-        if (gpuQueries && open == cost)
+        if (GpuQueries && open == cost)
         {
             endQuery(GlTimeElapsed);
             open = null;
@@ -114,7 +114,7 @@ internal static unsafe partial class PartClock
     /// <summary>Moves the queries on to the next frame and collects the oldest frame's results; call once per frame, after presenting.</summary>
     public static void EndFrame()
     {
-        if (!gpuQueries)
+        if (!GpuQueries)
         {
             return;
         }

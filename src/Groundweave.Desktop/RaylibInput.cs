@@ -50,13 +50,13 @@ internal sealed class RaylibInput : IInputBackend
     private bool appliedVisible = true;
 
     /// <summary>Asked once per poll: an overlay (the designer panel) holds the keyboard, so the game sees no keys or characters.</summary>
-    public Func<bool>? keyboardCaptured { get; set; }
+    public Func<bool>? KeyboardCaptured { get; set; }
 
     /// <summary>Asked once per poll: the pointer is over an overlay, so the game sees no buttons, movement or wheel.</summary>
-    public Func<bool>? pointerCaptured { get; set; }
+    public Func<bool>? PointerCaptured { get; set; }
 
     /// <summary>The characters typed this frame, whoever takes them; valid until the next poll.</summary>
-    public ReadOnlySpan<char> typedThisFrame => typed.AsSpan(0, typedCount);
+    public ReadOnlySpan<char> TypedThisFrame => typed.AsSpan(0, typedCount);
 
     public void Poll(InputFrame frame)
     {
@@ -90,7 +90,7 @@ internal sealed class RaylibInput : IInputBackend
         PollTouches(frame, height);
         PollGamepad(frame);
         PollCharacters();
-        bool keyboardTaken = keyboardCaptured?.Invoke() ?? false;
+        bool keyboardTaken = KeyboardCaptured?.Invoke() ?? false;
         if (keyboardTaken)
         {
             foreach ((KeyCode code, _) in Keys)
@@ -106,7 +106,7 @@ internal sealed class RaylibInput : IInputBackend
             }
         }
 
-        if (pointerCaptured?.Invoke() ?? false)
+        if (PointerCaptured?.Invoke() ?? false)
         {
             frame.SetMouseButton(0, false);
             frame.SetMouseButton(1, false);

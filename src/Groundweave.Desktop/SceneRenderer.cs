@@ -14,11 +14,6 @@ namespace Groundweave.Desktop;
 /// <remarks>Main thread, inside the engine's render call, with the window open. Nothing here allocates per frame.</remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    internal static readonly Vector3 Ambient = new(0.36f, 0.38f, 0.43f);
-
-    /// <summary>Fog starts at this share of the far clip distance and is full at the far clip.</summary>
-    internal const float FogStart = 0.35f;
-
     /// <summary>Meshes whose bounding sphere spans less than this many pixels' radius are not drawn.</summary>
     private const float MinPixels = 0.5f;
 
@@ -30,15 +25,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyRenderer sky = new();
     private readonly TransparentQueue transparent = new();
     private readonly ShadowMap shadowMap = new();
+    private readonly SceneTarget target = new();
     private readonly ShadowReceiver litShadow;
     private readonly Shader shader;
     private GpuMaterial material;
     private readonly GpuTexture whiteTexture;
-    private readonly int sunDirectionLoc;
-    private readonly int sunColorLoc;
-    private readonly int ambientLoc;
-    private readonly int fogColorLoc;
-    private readonly int fogRangeLoc;
+    private readonly LightUniforms litLight;
     private readonly int emissionLoc;
     private readonly int glossLoc;
     private float lastEmission = -1f;
@@ -55,11 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             throw new InvalidOperationException("The lit shader did not compile; the OpenGL driver must offer GLSL 330.");
         }
 
-        sunDirectionLoc = Raylib.GetShaderLocation(shader, "sunDirection");
-        sunColorLoc = Raylib.GetShaderLocation(shader, "sunColor");
-        ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
-        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
+        litLight = new LightUniforms(shader);
         emissionLoc = Raylib.GetShaderLocation(shader, "emission");
         glossLoc = Raylib.GetShaderLocation(shader, "gloss");
         litShadow = new ShadowReceiver(shader);
@@ -70,10 +58,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The terrain part of the frame, for tests and measurements.</summary>
-    internal TerrainRenderer terrainRenderer => terrain;
+    internal TerrainRenderer TerrainRenderer => terrain;
 
-    internal TreeRenderer treeRenderer => trees;
-    internal GrassRenderer grassRenderer => grass;
+    internal TreeRenderer TreeRenderer => trees;
+    internal GrassRenderer GrassRenderer => grass;
+
+    /// <summary>Smooths edges this way whatever the game's option says; null follows the option.</summary>
+    internal AntiAliasing? AntiAliasing;
 
     public void Draw()
     {
@@ -86,11 +77,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        target.Begin(AntiAliasing ?? QualitySettings.antiAliasing);
         SkyRenderer.Clear(camera);
         Transform view = camera.transform;
         Vec3 eye = view.position;
         Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, QualitySettings.render.FarClipOf(camera));
-        SetFrameUniforms(camera);
+        SceneLight light = SceneLight.Of(camera);
 
         Raylib.BeginMode3D(PlaceholderCamera);
         try
@@ -101,25 +93,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool treesShown = trees.Prepare(camera, eye, projection, viewMatrix, frame);
             PartClock.End(FrameCost.Trees, mark);
             mark = PartClock.Begin(FrameCost.Shadows);
-            DrawShadowMap(camera, eye, treesShown);
+            DrawShadowMap(camera, eye, treesShown, light);
             PartClock.End(FrameCost.Shadows, mark);
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(viewMatrix);
-            mark = PartClock.Begin(FrameCost.Terrain);
-            terrain.Draw(camera, eye, projection, viewMatrix, frame);
-            PartClock.End(FrameCost.Terrain, mark);
-            mark = PartClock.Begin(FrameCost.Trees);
-            if (treesShown)
-            {
-                trees.DrawPrepared(camera, eye, projection * viewMatrix);
-            }
-
-            PartClock.End(FrameCost.Trees, mark);
-            mark = PartClock.Begin(FrameCost.Grass);
-            grass.Draw(camera, eye, projection, viewMatrix, frame);
-            PartClock.End(FrameCost.Grass, mark);
-            DrawReport.active = true;
-            DrawReport.grassSettled = grass.nearSettled;
+            // Nearest and cheapest first: software GL skips the terrain's costly shading wherever the car, a rock or grass
+            // already holds the pixel, and the order changes no pixel, as every solid part writes its depth.
             mark = PartClock.Begin(FrameCost.Scene);
             view3D = Frustum.From(projection * viewMatrix);
             pixelScale = TerrainLod.PixelScale(Raylib.GetScreenHeight(), camera.fieldOfView);
@@ -129,10 +108,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             PartClock.End(FrameCost.Scene, mark);
+            mark = PartClock.Begin(FrameCost.Grass);
+            grass.Draw(camera, eye, projection, viewMatrix, frame, light);
+            PartClock.End(FrameCost.Grass, mark);
+            DrawReport.active = true;
+            DrawReport.grassSettled = grass.NearSettled;
+            mark = PartClock.Begin(FrameCost.Terrain);
+            terrain.Draw(camera, eye, projection, viewMatrix, frame, light);
+            PartClock.End(FrameCost.Terrain, mark);
+            mark = PartClock.Begin(FrameCost.Trees);
+            if (treesShown)
+            {
+                trees.DrawPrepared(eye, projection * viewMatrix, light);
+            }
+
+            PartClock.End(FrameCost.Trees, mark);
 
             // After the solid scene, so the sky shades only the pixels nothing covers.
             mark = PartClock.Begin(FrameCost.Sky);
-            sky.Draw(camera, FrontEndHost.Sun);
+            sky.Draw(camera, light);
             PartClock.End(FrameCost.Sky, mark);
             mark = PartClock.Begin(FrameCost.Scene);
             DrawTransparent(eye);
@@ -141,6 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         finally
         {
             Raylib.EndMode3D();
+            target.End();
         }
 
         if (GpuRelease.IsSweepFrame(frame))
@@ -159,6 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         grass.Dispose();
         sky.Dispose();
         shadowMap.Dispose();
+        target.Dispose();
 
         // The default material owns only the shader we gave it and the shared white texture, so unload the shader alone.
         Raylib.UnloadShader(shader);
@@ -166,14 +162,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the casters near the camera into the sun's shadow map, or turns this frame's shadows off.</summary>
-    private void DrawShadowMap(EngineCamera camera, Vec3 eye, bool treesShown)
+    private void DrawShadowMap(EngineCamera camera, Vec3 eye, bool treesShown, in SceneLight light)
     {
-        Light? sun = FrontEndHost.Sun;
-        ShadowSettings settings = sun is null || sun.intensity <= 0f ? default : ShadowSettings.For(QualitySettings.render.Shadows);
-        Vector3 direction = sun is null ? -Vector3.UnitY : sun.direction.normalized.ToNumerics();
-        if (shadowMap.Begin(settings, eye, camera.transform.forward, direction))
+        ShadowSettings settings = light.SunShines ? ShadowSettings.For(QualitySettings.render.Shadows) : default;
+        if (shadowMap.Begin(settings, eye, camera.transform.forward, light.SunDirection))
         {
-            ShadowVolume volume = shadowMap.volume;
+            ShadowVolume volume = shadowMap.Volume;
             foreach (MeshRenderer renderer in FrontEndHost.MeshRenderers)
             {
                 DrawCaster(renderer, eye, volume);
@@ -181,13 +175,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (treesShown)
             {
-                trees.DrawShadowCasters(eye, volume.clip);
+                trees.DrawShadowCasters(eye, volume.Clip);
             }
 
             shadowMap.End();
         }
 
         Rlgl.EnableShader(shader.Id);
+        litLight.Apply(light);
         litShadow.Apply();
         Rlgl.DisableShader();
     }
@@ -210,12 +205,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float reach = radius * MathF.Max(MathF.Abs(scale.x), MathF.Max(MathF.Abs(scale.y), MathF.Abs(scale.z)));
 
         // Only what falls in the box, and nothing under a texel across: pebbles would cost vertices and cast nothing.
-        if (reach < volume.texel || !volume.Holds(new Vector3(offset.x, offset.y, offset.z), reach))
+        if (reach < volume.Texel || !volume.Holds(new Vector3(offset.x, offset.y, offset.z), reach))
         {
             return;
         }
 
-        Raylib.DrawMesh(gpu, shadowMap.casters, RenderMatrices.Model(pose.position - eye, pose.rotation, scale));
+        Raylib.DrawMesh(gpu, shadowMap.Casters, RenderMatrices.Model(pose.position - eye, pose.rotation, scale));
     }
 
     private static Camera3D PlaceholderCamera => new()
@@ -296,22 +291,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
             last = value;
         }
-    }
-
-    private void SetFrameUniforms(EngineCamera camera)
-    {
-        Light? sun = FrontEndHost.Sun;
-        Vector3 direction = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
-        Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
-        Rgba fog = camera.backgroundColor;
-        Raylib.SetShaderValue(shader, sunDirectionLoc, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunColorLoc, new Vector3(sunColor.r, sunColor.g, sunColor.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientLoc, Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogColorLoc, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(
-            shader,
-            fogRangeLoc,
-            new Vector2(QualitySettings.render.FarClipOf(camera) * FogStart, QualitySettings.render.FarClipOf(camera)),
-            ShaderUniformDataType.Vec2);
     }
 }

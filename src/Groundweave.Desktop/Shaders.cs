@@ -45,14 +45,12 @@ internal static class Shaders
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform float emission;
         uniform float gloss;
 
         out vec4 finalColor;
 
-        """ + ShadowGlsl.Lookup + """
+        """ + ShadowGlsl.Lookup + FogGlsl.Fog + """
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -69,8 +67,7 @@ internal static class Shaders
                 float sheen = pow(1.0 - max(dot(normal, toEye), 0.0), 5.0);
                 lit += gloss * (sunColor * highlight * 0.6 + fogColor * sheen * 0.18);
             }
-            float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog), albedo.a);
+            finalColor = vec4(fogged(lit, fragOffset), albedo.a);
         }
         """;
 }

@@ -15,12 +15,12 @@ internal sealed unsafe class TextureCache : IDisposable
     public GpuTexture Get(EngineTexture texture, int frame)
     {
         Entry entry = entries.Use(texture, frame);
-        if (!entry.uploaded || entry.version != texture.version)
+        if (!entry.Uploaded || entry.Version != texture.version)
         {
             Upload(texture, entry);
         }
 
-        return entry.gpu;
+        return entry.Gpu;
     }
 
     public void ReleaseUnused(int frame)
@@ -35,13 +35,13 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private static void Upload(EngineTexture texture, Entry entry)
     {
-        entry.version = texture.version;
+        entry.Version = texture.version;
         fixed (Groundweave.Engine.Rgba32* texels = texture.rawPixels)
         {
-            if (!entry.uploaded)
+            if (!entry.Uploaded)
             {
                 uint id = Rlgl.LoadTexture(texels, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
-                entry.gpu = new GpuTexture
+                entry.Gpu = new GpuTexture
                 {
                     Id = id,
                     Width = texture.width,
@@ -49,33 +49,33 @@ internal sealed unsafe class TextureCache : IDisposable
                     Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
-                entry.uploaded = true;
+                entry.Uploaded = true;
             }
             else
             {
                 // The size of an engine texture never changes, so the storage is reused.
-                Raylib.UpdateTexture(entry.gpu, texels);
+                Raylib.UpdateTexture(entry.Gpu, texels);
             }
         }
 
-        Raylib.SetTextureWrap(entry.gpu, texture.wrapMode == EngineWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
-        Raylib.SetTextureFilter(entry.gpu, texture.filterMode == EngineFilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(entry.Gpu, texture.wrapMode == EngineWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        Raylib.SetTextureFilter(entry.Gpu, texture.filterMode == EngineFilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
     }
 
     private static void Release(Entry entry)
     {
-        if (entry.uploaded)
+        if (entry.Uploaded)
         {
-            Raylib.UnloadTexture(entry.gpu);
-            entry.gpu = default;
-            entry.uploaded = false;
+            Raylib.UnloadTexture(entry.Gpu);
+            entry.Gpu = default;
+            entry.Uploaded = false;
         }
     }
 
     private sealed class Entry
     {
-        public GpuTexture gpu;
-        public int version;
-        public bool uploaded;
+        public GpuTexture Gpu;
+        public int Version;
+        public bool Uploaded;
     }
 }

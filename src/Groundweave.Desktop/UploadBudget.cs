@@ -16,7 +16,7 @@ internal static class UploadBudget
     private static long spentTicks;
 
     /// <summary>True while the frame's uploads have time left.</summary>
-    public static bool available => spentTicks * 1000.0 / Stopwatch.Frequency < FrameMilliseconds;
+    public static bool Available => spentTicks * 1000.0 / Stopwatch.Frequency < FrameMilliseconds;
 
     public static void BeginFrame() => spentTicks = 0;
 

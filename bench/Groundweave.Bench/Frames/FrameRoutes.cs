@@ -9,11 +9,11 @@ internal static class FrameRoutes
     /// <summary>The scene index a route runs in.</summary>
     public static int Scene(string name) => name switch
     {
-        "drive" => GameScenes.GameIndex,
+        "drive" or "parked" => GameScenes.GameIndex,
         "explore" => GameScenes.ExploreIndex,
         "garage" => GameScenes.GarageIndex,
         "poses" => GameScenes.DevelopmentIndex,
-        _ => throw new ArgumentException($"Unknown frame route \"{name}\": use drive, explore or garage."),
+        _ => throw new ArgumentException($"Unknown frame route \"{name}\": use drive, parked, explore, garage or poses."),
     };
 
     /// <summary>Fills <paramref name="input"/> with the route's legs.</summary>
@@ -49,8 +49,13 @@ internal static class FrameRoutes
                 break;
             case "poses":
                 break;
+            case "parked":
+                // The game scene with the car standing where it starts: every frame draws the same view, so a change to a
+                // shader shows in the frame time without the route's streaming around it.
+                input.Leg(0, 60, 0f);
+                break;
             default:
-                throw new ArgumentException($"Unknown frame route \"{name}\": use drive, explore or garage.");
+                throw new ArgumentException($"Unknown frame route \"{name}\": use drive, parked, explore, garage or poses.");
         }
     }
 }

@@ -8,9 +8,9 @@ namespace Groundweave.Bench;
 
 /// <summary>The real scenes in the window: a scripted route timed frame by frame, with where each frame's time went.</summary>
 /// <remarks>
-/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--no-msaa] [--shots folder] [--seed 7] [--every-layer]
+/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--aa auto|off|fxaa|msaa] [--no-msaa] [--shots folder] [--seed 7] [--every-layer]
 /// [--toggle shadows|ground [--off]] [--quality Low|Medium|High]</c>. <c>--quality</c> plays at that preset instead of the game's
-/// default (High). On the poses route <c>--toggle</c> draws sun shadows or the ground's variation only on
+/// default (High on a graphics card, Low on software rendering). On the poses route <c>--toggle</c> draws sun shadows or the ground's variation only on
 /// every other timed frame (the "option on" column); on other routes <c>--off</c> leaves it off for the whole run. The route starts once the
 /// landscape's first pass has finished (the loading phase, reported on its own). <c>--split</c> waits for the GPU after every
 /// drawn part, so each part's time includes its pixels (slower frames; for finding the cost). <c>--shots</c> runs at a fixed
@@ -27,7 +27,14 @@ internal static class FrameRun
         string route = args.Length > 1 ? args[1] : "drive";
         double seconds = Option(args, "--seconds", 60.0);
         bool split = args.Contains("--split");
-        bool msaa = !args.Contains("--no-msaa");
+        AntiAliasing? antiAliasing = args.Contains("--no-msaa") ? AntiAliasing.Off : OptionText(args, "--aa") switch
+        {
+            "auto" => AntiAliasing.Auto,
+            "off" => AntiAliasing.Off,
+            "fxaa" => AntiAliasing.Fxaa,
+            "msaa" => AntiAliasing.Multisample4x,
+            _ => null,
+        };
         string? shots = OptionText(args, "--shots");
         int seed = (int)Option(args, "--seed", 7.0);
         float? frameTime = shots is null && route != "poses" ? null : 1f / 30f;
@@ -42,8 +49,8 @@ internal static class FrameRun
         string? toggle = OptionText(args, "--toggle");
         Action<bool>? compare = toggle switch
         {
-            "shadows" => on => ShadowSettings.suppressed = !on,
-            "ground" => on => GroundDetail.enabled = on,
+            "shadows" => on => ShadowSettings.Suppressed = !on,
+            "ground" => on => GroundDetail.Enabled = on,
             _ => null,
         };
         if (args.Contains("--off"))
@@ -52,7 +59,7 @@ internal static class FrameRun
         }
 
         PoseTour? tour = route != "poses" ? null
-            : args.Contains("--every-layer") ? new PoseTour(on => Groundweave.Desktop.TerrainRenderer.everyLayer = on)
+            : args.Contains("--every-layer") ? new PoseTour(on => Groundweave.Desktop.TerrainRenderer.EveryLayer = on)
             : compare is not null ? new PoseTour(compare) : new PoseTour();
         var loading = new FrameRecord(LoadingFrameLimit);
         int scene = FrameRoutes.Scene(route);
@@ -62,16 +69,16 @@ internal static class FrameRun
         bool done = false;
         string settings = Path.Combine(Path.GetTempPath(), "groundweave-frames-" + Guid.NewGuid().ToString("N"), "settings.json");
         string load = Load();
-        Console.WriteLine($"Frame run \"{route}\", {seconds:0} s of route, {(split ? "parts finished one by one" : "free-running")}{(msaa ? "" : ", no multisampling")}{(OptionText(args, "--quality") is { } q ? ", quality " + q : "")}, load average {load}");
+        Console.WriteLine($"Frame run \"{route}\", {seconds:0} s of route, {(split ? "parts finished one by one" : "free-running")}{(antiAliasing is { } aa ? ", edges " + aa : "")}{(OptionText(args, "--quality") is { } q ? ", quality " + q : "")}, load average {load}");
 
-        PartClock.finishEachPart = split;
+        PartClock.FinishEachPart = split;
         TimeSpan cpuAtStart = TimeSpan.Zero;
         int exit = DesktopApp.Run(new DesktopRunOptions
         {
             Width = 1280,
             Height = 720,
             VSync = false,
-            Msaa = msaa,
+            AntiAliasing = antiAliasing,
             SettingsPath = settings,
             Scene = scene,
             Input = input,
@@ -123,7 +130,7 @@ internal static class FrameRun
                     {
                         input.Start();
                         cpuAtStart = CpuTime();
-                        Console.WriteLine($"Route starts: {Renderers()}");
+                        Console.WriteLine($"Route starts: {Renderers()}; quality {QualitySettings.render.Name}, edges {QualitySettings.antiAliasing}, drawn by \"{SystemInfo.graphicsDeviceName}\"");
                     }
                 }
                 else if (tour is not null)
@@ -151,7 +158,9 @@ internal static class FrameRun
         Console.WriteLine($"Loading: {loading.count} frames, {loading.Sum() / 1000:0.00} s, worst {loading.Worst():0.0} ms, " +
             $"frames over 50 ms {loading.Over(50)}");
         loading.ListSlow(50);
-        record.Report(route, PartClock.gpuQueries);
+        record.Report(route, PartClock.GpuQueries);
+        Console.WriteLine("Route frames over 100 ms:");
+        record.ListSlow(100);
         Console.WriteLine($"Process CPU time per route frame, every thread: {(CpuTime() - cpuAtStart).TotalMilliseconds / Math.Max(record.count, 1):0.0} ms");
         tour?.Report();
         Console.WriteLine($"At the end: {Renderers()}");

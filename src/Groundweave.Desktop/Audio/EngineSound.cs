@@ -69,7 +69,7 @@ internal sealed unsafe class EngineSound : IDisposable
     }
 
     /// <summary>Whether sound reaches a device.</summary>
-    public bool audible => streamOpen;
+    public bool Audible => streamOpen;
 
     /// <summary>Follows the loudest playing engine source, or fades out when none plays.</summary>
     public void Update()

@@ -21,8 +21,8 @@ internal sealed class DesignerOverlay : IDisposable
     public DesignerOverlay(RaylibInput input)
     {
         this.input = input;
-        input.keyboardCaptured = () => wantsKeyboard && IsOpen;
-        input.pointerCaptured = () => wantsPointer && IsOpen;
+        input.KeyboardCaptured = () => wantsKeyboard && IsOpen;
+        input.PointerCaptured = () => wantsPointer && IsOpen;
     }
 
     private static bool IsOpen => LandscapeDesigner.Active is { open: true };

@@ -48,7 +48,7 @@ internal static class ImGuiInput
             io.AddKeyEvent(imgui, Raylib.IsKeyDown(raylib));
         }
 
-        ReadOnlySpan<char> typed = input.typedThisFrame;
+        ReadOnlySpan<char> typed = input.TypedThisFrame;
         for (int i = 0; i < typed.Length; i++)
         {
             io.AddInputCharacter(typed[i]);

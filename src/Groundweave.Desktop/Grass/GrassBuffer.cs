@@ -21,16 +21,16 @@ internal sealed unsafe class GrassBuffer
     {
     }
 
-    public uint vertexArray => vao;
+    public uint VertexArray => vao;
 
     /// <summary>Uploads a chunk; quads are drawn with <paramref name="sharedQuadIndices"/>, a mesh chunk with its own indices.</summary>
     public static GrassBuffer Create(GrassChunkData chunk, uint sharedQuadIndices)
     {
         var buffer = new GrassBuffer { vao = Rlgl.LoadVertexArray() };
         Rlgl.EnableVertexArray(buffer.vao);
-        fixed (float* data = chunk.vertices)
+        fixed (float* data = chunk.Vertices)
         {
-            buffer.vbo = Rlgl.LoadVertexBuffer(data, chunk.vertices.Length * sizeof(float), false);
+            buffer.vbo = Rlgl.LoadVertexBuffer(data, chunk.Vertices.Length * sizeof(float), false);
         }
 
         int stride = GrassPatchBuilder.Stride * sizeof(float);
@@ -39,7 +39,7 @@ internal sealed unsafe class GrassBuffer
         Attribute(TexCoordLocation, 2, GlFloat, false, stride, 6);
         Attribute(ExtraLocation, 2, GlFloat, false, stride, 8);
         Attribute(ColorLocation, 4, GlUnsignedByte, true, stride, 10);
-        if (chunk.indices is { } own)
+        if (chunk.Indices is { } own)
         {
             fixed (ushort* data = own)
             {

@@ -20,81 +20,81 @@ internal enum GrassShape
 /// <summary>A copy of one grass description that a worker can read while the game edits the original.</summary>
 internal sealed class GrassKind
 {
-    public GrassShape shape;
-    public float minWidth, maxWidth, minHeight, maxHeight;
-    public float noiseSpread;
+    public GrassShape Shape;
+    public float MinWidth, MaxWidth, MinHeight, MaxHeight;
+    public float NoiseSpread;
     public float bendFactor;
-    public Rgba dry, healthy;
-    public EngineTexture? texture;
+    public Rgba Dry, Healthy;
+    public EngineTexture? Texture;
 
     // The mesh of a mesh kind, in its own coordinates (width scales x and z, height scales y).
-    public Vector3[] meshVertices = [];
-    public Vector2[] meshUvs = [];
-    public Rgba[] meshColors = [];
-    public int[] meshIndices = [];
+    public Vector3[] MeshVertices = [];
+    public Vector2[] MeshUvs = [];
+    public Rgba[] MeshColors = [];
+    public int[] MeshIndices = [];
 
     /// <summary>Quads per instance, as the budget counts them (a mesh counts as its triangles ÷ 2).</summary>
-    public int quadsPerInstance => shape switch
+    public int QuadsPerInstance => Shape switch
     {
         GrassShape.Billboard => 1,
         GrassShape.Crossed => 2,
-        _ => Math.Max(1, meshIndices.Length / 6),
+        _ => Math.Max(1, MeshIndices.Length / 6),
     };
 
-    public int verticesPerInstance => shape switch
+    public int VerticesPerInstance => Shape switch
     {
         GrassShape.Billboard => 4,
         GrassShape.Crossed => 8,
-        _ => meshVertices.Length,
+        _ => MeshVertices.Length,
     };
 
-    public int indicesPerInstance => shape == GrassShape.Mesh ? meshIndices.Length : quadsPerInstance * 6;
+    public int IndicesPerInstance => Shape == GrassShape.Mesh ? MeshIndices.Length : QuadsPerInstance * 6;
 
     /// <summary>The kind drawn from <paramref name="prototype"/>; a mesh kind whose object has no mesh falls back to quads.</summary>
     public static GrassKind From(DetailPrototype prototype)
     {
         var kind = new GrassKind
         {
-            minWidth = Positive(prototype.minWidth),
-            maxWidth = Positive(prototype.maxWidth),
-            minHeight = Positive(prototype.minHeight),
-            maxHeight = Positive(prototype.maxHeight),
-            noiseSpread = Positive(prototype.noiseSpread),
+            MinWidth = Positive(prototype.minWidth),
+            MaxWidth = Positive(prototype.maxWidth),
+            MinHeight = Positive(prototype.minHeight),
+            MaxHeight = Positive(prototype.maxHeight),
+            NoiseSpread = Positive(prototype.noiseSpread),
             bendFactor = float.IsFinite(prototype.bendFactor) ? prototype.bendFactor : 0f,
-            dry = prototype.dryColor,
-            healthy = prototype.healthyColor,
-            texture = prototype.prototypeTexture,
-            shape = prototype.renderMode == DetailRenderMode.GrassBillboard ? GrassShape.Billboard : GrassShape.Crossed,
+            Dry = prototype.dryColor,
+            Healthy = prototype.healthyColor,
+            Texture = prototype.prototypeTexture,
+            Shape = prototype.renderMode == DetailRenderMode.GrassBillboard ? GrassShape.Billboard : GrassShape.Crossed,
         };
 
         MeshRenderer? renderer = prototype.usePrototypeMesh && prototype.prototype ? prototype.prototype!.GetComponentInChildren<MeshRenderer>(true) : null;
         if (renderer?.mesh is { vertexCount: > 0 and <= MeshCache.MaxVertices } mesh && mesh.triangles.Length > 0)
         {
-            kind.shape = GrassShape.Mesh;
-            kind.texture = renderer.material?.mainTexture ?? prototype.prototypeTexture;
+            kind.Shape = GrassShape.Mesh;
+            kind.Texture = renderer.material?.mainTexture ?? prototype.prototypeTexture;
             Vec3[] vertices = mesh.vertices;
-            kind.meshVertices = new Vector3[vertices.Length];
+            kind.MeshVertices = new Vector3[vertices.Length];
             for (int i = 0; i < vertices.Length; i++)
             {
-                kind.meshVertices[i] = vertices[i].ToNumerics();
+                kind.MeshVertices[i] = vertices[i].ToNumerics();
             }
 
             Vec2[] uv = mesh.uv;
-            kind.meshUvs = new Vector2[vertices.Length];
+            kind.MeshUvs = new Vector2[vertices.Length];
             for (int i = 0; i < uv.Length && i < vertices.Length; i++)
             {
-                kind.meshUvs[i] = new Vector2(uv[i].x, uv[i].y);
+                kind.MeshUvs[i] = new Vector2(uv[i].x, uv[i].y);
             }
 
             Rgba tint = renderer.material?.color ?? Rgba.white;
             Rgba[] colors = mesh.colors;
-            kind.meshColors = new Rgba[vertices.Length];
+            kind.MeshColors = new Rgba[vertices.Length];
             for (int i = 0; i < vertices.Length; i++)
             {
-                kind.meshColors[i] = i < colors.Length ? colors[i] * tint : tint;
+                kind.MeshColors[i] = i < colors.Length ? colors[i] * tint : tint;
             }
 
-            kind.meshIndices = (int[])mesh.triangles.Clone();
+            kind.MeshIndices = (int[])mesh.triangles.Clone();
         }
 
         return kind;

@@ -7,29 +7,29 @@ namespace Groundweave.Desktop;
 /// </remarks>
 internal sealed class GrassPatchBuild
 {
-    public required int patch;
+    public required int Patch;
 
     /// <summary>Instances whose rank lies below this share are in the build.</summary>
-    public required float share;
+    public required float Share;
 
     /// <summary>One entry per kind; null where the kind has nothing in the patch.</summary>
-    public required GrassBatchData?[] kinds;
+    public required GrassBatchData?[] Kinds;
 }
 
 /// <summary>One kind's instances in one patch: the ranks in rising order and the vertex chunks that hold them.</summary>
 internal sealed class GrassBatchData
 {
-    public required float[] ranks;
-    public required GrassChunkData[] chunks;
+    public required float[] Ranks;
+    public required GrassChunkData[] Chunks;
 }
 
 /// <summary>As many whole instances as 16-bit indices reach.</summary>
 internal sealed class GrassChunkData
 {
-    public required float[] vertices;
+    public required float[] Vertices;
 
     /// <summary>The mesh kind's own indices; null for quads, which share one index buffer.</summary>
-    public required ushort[]? indices;
-    public required int firstInstance;
-    public required int instances;
+    public required ushort[]? Indices;
+    public required int FirstInstance;
+    public required int Instances;
 }

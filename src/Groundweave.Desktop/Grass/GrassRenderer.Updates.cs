@@ -20,14 +20,14 @@ internal sealed unsafe partial class GrassRenderer
     private (GrassTileState state, GrassTileLayout layout)[] buildOwners = [];
 
     /// <summary>Tiles being summarised, patches being built, and builds waiting for upload.</summary>
-    public int pendingWork
+    public int PendingWork
     {
         get
         {
             int busy = uploads.Count + (buildJob is null ? 0 : 1);
             foreach (GrassTileState state in states.Values)
             {
-                busy += state.job is null ? 0 : 1;
+                busy += state.Job is null ? 0 : 1;
             }
 
             return busy;
@@ -35,7 +35,7 @@ internal sealed unsafe partial class GrassRenderer
     }
 
     /// <summary>True when no patch near the camera waits for instances to be built or uploaded.</summary>
-    public bool nearSettled => uploads.Count == 0 && buildJob is null;
+    public bool NearSettled => uploads.Count == 0 && buildJob is null;
 
     /// <summary>
     /// Takes the tile's grass inputs once the terrain was flushed after they changed, and shows a finished summary, dropping the
@@ -43,17 +43,17 @@ internal sealed unsafe partial class GrassRenderer
     /// </summary>
     private void Poll(GrassTileState state)
     {
-        Terrain terrain = state.terrain;
+        Terrain terrain = state.Terrain;
         TerrainData data = terrain.terrainData!;
-        if (!ReferenceEquals(state.data, data))
+        if (!ReferenceEquals(state.Data, data))
         {
             Reset(state);
-            state.data = data;
+            state.Data = data;
         }
 
-        if (state.job is { IsCompleted: true } job)
+        if (state.Job is { IsCompleted: true } job)
         {
-            state.job = null;
+            state.Job = null;
             if (job.IsFaulted)
             {
                 Log.Exception(job.Exception!.GetBaseException(), $"Building the grass of terrain tile \"{terrain.gameObject.name}\"");
@@ -61,30 +61,30 @@ internal sealed unsafe partial class GrassRenderer
             else
             {
                 ReleasePatches(state);
-                state.layout = job.Result;
-                terrain.drawnDetailVersion = state.takenDetailVersion;
-                state.patches = new GrassPatchState[job.Result?.patchCount ?? 0];
-                for (int i = 0; i < state.patches.Length; i++)
+                state.Layout = job.Result;
+                terrain.drawnDetailVersion = state.TakenDetailVersion;
+                state.Patches = new GrassPatchState[job.Result?.PatchCount ?? 0];
+                for (int i = 0; i < state.Patches.Length; i++)
                 {
-                    state.patches[i] = new GrassPatchState();
+                    state.Patches[i] = new GrassPatchState();
                 }
             }
         }
 
         int key = Key(terrain, data);
-        bool flushed = terrain.flushVersion != state.takenFlush;
-        if (state.job is null && flushed && (!state.taken || key != state.key))
+        bool flushed = terrain.flushVersion != state.TakenFlush;
+        if (state.Job is null && flushed && (!state.Taken || key != state.Key))
         {
             GrassTileInput? input = GrassTileInput.Take(terrain, data);
-            state.job = Task.Run(() => input is null ? null : GrassPatchBuilder.Summarise(input));
-            state.takenDetailVersion = data.detailVersion;
-            state.key = key;
-            state.taken = true;
-            state.takenFlush = terrain.flushVersion;
+            state.Job = Task.Run(() => input is null ? null : GrassPatchBuilder.Summarise(input));
+            state.TakenDetailVersion = data.detailVersion;
+            state.Key = key;
+            state.Taken = true;
+            state.TakenFlush = terrain.flushVersion;
         }
-        else if (state.job is null && flushed)
+        else if (state.Job is null && flushed)
         {
-            state.takenFlush = terrain.flushVersion;
+            state.TakenFlush = terrain.flushVersion;
         }
     }
 
@@ -105,9 +105,9 @@ internal sealed unsafe partial class GrassRenderer
         int picked = 0;
         for (int i = 0; i < nearCount; i++)
         {
-            GrassPatchState patch = nearTile[i].patches[nearPatch[i]];
+            GrassPatchState patch = nearTile[i].Patches[nearPatch[i]];
             float keep = GrassThinning.Keep(nearDistance[i], fullRadius, nearLimit[i]);
-            if (keep <= 0f || patch.share >= keep || patch.pendingShare >= keep)
+            if (keep <= 0f || patch.Share >= keep || patch.PendingShare >= keep)
             {
                 continue;
             }
@@ -133,9 +133,9 @@ internal sealed unsafe partial class GrassRenderer
         for (int j = 0; j < picked; j++)
         {
             (GrassTileState state, int patch, float share) = picks[j];
-            jobs[j] = (state.layout!.input, patch, share);
-            buildOwners[j] = (state, state.layout!);
-            state.patches[patch].pendingShare = share;
+            jobs[j] = (state.Layout!.Input, patch, share);
+            buildOwners[j] = (state, state.Layout!);
+            state.Patches[patch].PendingShare = share;
         }
 
         buildJob = StartBuilds(jobs);
@@ -194,14 +194,14 @@ internal sealed unsafe partial class GrassRenderer
         bool first = true;
         while (uploads.Count > 0)
         {
-            if (!first && !UploadBudget.available)
+            if (!first && !UploadBudget.Available)
             {
                 break;
             }
 
             first = false;
             Upload upload = uploads.Peek();
-            if (upload.state.layout != upload.layout || !states.ContainsKey(upload.state.terrain))
+            if (upload.State.Layout != upload.Layout || !states.ContainsKey(upload.State.Terrain))
             {
                 upload.Abandon();
                 uploads.Dequeue();
@@ -210,15 +210,15 @@ internal sealed unsafe partial class GrassRenderer
 
             if (upload.Step(sharedQuadIndices))
             {
-                GrassPatchState patch = upload.state.patches[upload.build.patch];
+                GrassPatchState patch = upload.State.Patches[upload.Build.Patch];
                 ReleaseKinds(patch);
-                patch.kinds = upload.Finish();
-                patch.share = upload.build.share;
+                patch.Kinds = upload.Finish();
+                patch.Share = upload.Build.Share;
                 uploads.Dequeue();
             }
         }
 
-        stats.uploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        stats.UploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         UploadBudget.Spend(start);
     }
 
@@ -228,22 +228,22 @@ internal sealed unsafe partial class GrassRenderer
         foreach (KeyValuePair<Terrain, GrassTileState> pair in states)
         {
             GrassTileState state = pair.Value;
-            if (frame - state.lastFrame > GpuRelease.FramesUnused)
+            if (frame - state.LastFrame > GpuRelease.FramesUnused)
             {
                 gone.Add(pair.Key);
                 continue;
             }
 
-            foreach (GrassPatchState patch in state.patches)
+            foreach (GrassPatchState patch in state.Patches)
             {
-                if (patch.kinds is not null && frame - patch.lastNear > GpuRelease.FramesUnused)
+                if (patch.Kinds is not null && frame - patch.LastNear > GpuRelease.FramesUnused)
                 {
                     ReleaseKinds(patch);
-                    patch.share = 0f;
-                    patch.pendingShare = 0f;
+                    patch.Share = 0f;
+                    patch.PendingShare = 0f;
                 }
 
-                stats.builtPatches += patch.kinds is null ? 0 : 1;
+                stats.BuiltPatches += patch.Kinds is null ? 0 : 1;
             }
         }
 
@@ -260,36 +260,36 @@ internal sealed unsafe partial class GrassRenderer
     private void Reset(GrassTileState state)
     {
         ReleasePatches(state);
-        state.layout = null;
-        state.job = null;
-        state.taken = false;
-        state.data = null;
-        state.terrain.drawnDetailVersion = -1;
+        state.Layout = null;
+        state.Job = null;
+        state.Taken = false;
+        state.Data = null;
+        state.Terrain.drawnDetailVersion = -1;
     }
 
     private static void ReleasePatches(GrassTileState state)
     {
-        foreach (GrassPatchState patch in state.patches)
+        foreach (GrassPatchState patch in state.Patches)
         {
             ReleaseKinds(patch);
         }
 
-        state.patches = [];
+        state.Patches = [];
     }
 
     private static void ReleaseKinds(GrassPatchState patch)
     {
-        if (patch.kinds is null)
+        if (patch.Kinds is null)
         {
             return;
         }
 
-        foreach (GrassKindBuffers? kind in patch.kinds)
+        foreach (GrassKindBuffers? kind in patch.Kinds)
         {
             kind?.Release();
         }
 
-        patch.kinds = null;
+        patch.Kinds = null;
     }
 
     private void DropUploads()
@@ -303,50 +303,50 @@ internal sealed unsafe partial class GrassRenderer
     /// <summary>A built patch on its way to the GPU, one chunk per step.</summary>
     private sealed class Upload(GrassTileState state, GrassTileLayout layout, GrassPatchBuild build)
     {
-        public readonly GrassTileState state = state;
-        public readonly GrassTileLayout layout = layout;
-        public readonly GrassPatchBuild build = build;
-        private readonly GrassKindBuffers?[] done = new GrassKindBuffers?[build.kinds.Length];
+        public readonly GrassTileState State = state;
+        public readonly GrassTileLayout Layout = layout;
+        public readonly GrassPatchBuild Build = build;
+        private readonly GrassKindBuffers?[] done = new GrassKindBuffers?[build.Kinds.Length];
         private int kind;
         private int chunk;
 
         /// <summary>Uploads one chunk; true when every chunk is up.</summary>
         public bool Step(uint sharedQuadIndices)
         {
-            while (kind < build.kinds.Length && build.kinds[kind] is null)
+            while (kind < Build.Kinds.Length && Build.Kinds[kind] is null)
             {
                 kind++;
             }
 
-            if (kind >= build.kinds.Length)
+            if (kind >= Build.Kinds.Length)
             {
                 return true;
             }
 
-            GrassBatchData data = build.kinds[kind]!;
+            GrassBatchData data = Build.Kinds[kind]!;
             GrassKindBuffers target = done[kind] ??= new GrassKindBuffers
             {
-                ranks = data.ranks,
-                buffers = new GrassBuffer[data.chunks.Length],
-                firstInstance = new int[data.chunks.Length],
-                instances = new int[data.chunks.Length],
+                Ranks = data.Ranks,
+                Buffers = new GrassBuffer[data.Chunks.Length],
+                FirstInstance = new int[data.Chunks.Length],
+                Instances = new int[data.Chunks.Length],
             };
-            GrassChunkData c = data.chunks[chunk];
-            target.buffers[chunk] = GrassBuffer.Create(c, sharedQuadIndices);
-            target.firstInstance[chunk] = c.firstInstance;
-            target.instances[chunk] = c.instances;
-            if (++chunk >= data.chunks.Length)
+            GrassChunkData c = data.Chunks[chunk];
+            target.Buffers[chunk] = GrassBuffer.Create(c, sharedQuadIndices);
+            target.FirstInstance[chunk] = c.FirstInstance;
+            target.Instances[chunk] = c.Instances;
+            if (++chunk >= data.Chunks.Length)
             {
                 chunk = 0;
                 kind++;
             }
 
-            while (kind < build.kinds.Length && build.kinds[kind] is null)
+            while (kind < Build.Kinds.Length && Build.Kinds[kind] is null)
             {
                 kind++;
             }
 
-            return kind >= build.kinds.Length;
+            return kind >= Build.Kinds.Length;
         }
 
         public GrassKindBuffers?[] Finish() => done;
@@ -360,7 +360,7 @@ internal sealed unsafe partial class GrassRenderer
                     continue;
                 }
 
-                foreach (GrassBuffer? b in k.buffers)
+                foreach (GrassBuffer? b in k.Buffers)
                 {
                     b?.Release();
                 }

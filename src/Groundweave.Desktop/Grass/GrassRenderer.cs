@@ -48,9 +48,9 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
         sharedQuadIndices = QuadIndices();
     }
 
-    public GrassFrameStats lastFrame => stats;
+    public GrassFrameStats LastFrame => stats;
 
-    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame)
+    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame, in SceneLight light)
     {
         stats = default;
         frameNumber = frame;
@@ -70,10 +70,10 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
                 states.Add(terrain, state);
             }
 
-            state.lastFrame = frame;
+            state.LastFrame = frame;
             Poll(state);
             // A terrain without grass kinds has nothing to build: passing it by keeps the frame free of work and allocation.
-            if (state.layout is not null && terrain.drawTreesAndFoliage && QualitySettings.render.GrassDistanceOf(terrain) > 0f
+            if (state.Layout is not null && terrain.drawTreesAndFoliage && QualitySettings.render.GrassDistanceOf(terrain) > 0f
                 && terrain.terrainData.detailPrototypes.Length > 0)
             {
                 drawn.Add(state);
@@ -88,10 +88,10 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
         RequestBuilds();
         if (nearCount > 0)
         {
-            Render(camera, viewProjection, eyeOffset);
+            Render(camera, viewProjection, eyeOffset, light);
         }
 
-        stats.fullRadius = fullRadius;
+        stats.FullRadius = fullRadius;
         if (GpuRelease.IsSweepFrame(frame))
         {
             ReleaseUnused(frame);
@@ -120,15 +120,15 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
         nearCount = 0;
         foreach (GrassTileState state in drawn)
         {
-            GrassTileLayout layout = state.layout!;
-            Vec3 corner = state.terrain.GetPosition();
-            state.offset = new Vec3((float)(corner.x - anchor.X), (float)(corner.y - anchor.Y), (float)(corner.z - anchor.Z));
-            Vector3 offset = new Vector3(state.offset.x, state.offset.y, state.offset.z) - eyeOffset;
-            float limit = QualitySettings.render.GrassDistanceOf(state.terrain);
-            for (int p = 0; p < layout.patchCount; p++)
+            GrassTileLayout layout = state.Layout!;
+            Vec3 corner = state.Terrain.GetPosition();
+            state.Offset = new Vec3((float)(corner.x - anchor.X), (float)(corner.y - anchor.Y), (float)(corner.z - anchor.Z));
+            Vector3 offset = new Vector3(state.Offset.x, state.Offset.y, state.Offset.z) - eyeOffset;
+            float limit = QualitySettings.render.GrassDistanceOf(state.Terrain);
+            for (int p = 0; p < layout.PatchCount; p++)
             {
-                float distance = TerrainLod.DistanceToBox(offset + layout.boundsMin[p], offset + layout.boundsMax[p]);
-                if (distance >= limit || layout.fullQuads[p] == 0)
+                float distance = TerrainLod.DistanceToBox(offset + layout.BoundsMin[p], offset + layout.BoundsMax[p]);
+                if (distance >= limit || layout.FullQuads[p] == 0)
                 {
                     continue;
                 }
@@ -138,14 +138,14 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
                 nearPatch[nearCount] = p;
                 nearDistance[nearCount] = distance;
                 nearLimit[nearCount] = limit;
-                nearQuads[nearCount] = layout.fullQuads[p];
-                nearVisible[nearCount] = frustum.Intersects(offset + layout.boundsMin[p], offset + layout.boundsMax[p]);
-                state.patches[p].lastNear = frame;
+                nearQuads[nearCount] = layout.FullQuads[p];
+                nearVisible[nearCount] = frustum.Intersects(offset + layout.BoundsMin[p], offset + layout.BoundsMax[p]);
+                state.Patches[p].LastNear = frame;
                 nearCount++;
             }
         }
 
-        stats.nearPatches = nearCount;
+        stats.NearPatches = nearCount;
         return eyeOffset;
     }
 
@@ -177,28 +177,16 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
         fullRadius = fullRadius < 0f || target < fullRadius ? target : fullRadius + (target - fullRadius) * 0.1f;
     }
 
-    private void Render(EngineCamera camera, in Matrix4x4 viewProjection, Vector3 eyeOffset)
+    private void Render(EngineCamera camera, in Matrix4x4 viewProjection, Vector3 eyeOffset, in SceneLight light)
     {
         Rlgl.DrawRenderBatchActive();
-        Light? sun = FrontEndHost.Sun;
-        Vector3 sunDirection = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
-        Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
-        Rgba fog = camera.backgroundColor;
         Vec3 right = camera.transform.right;
         var across = new Vector3(right.x, 0f, right.z);
         across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitX;
         float time = (float)(Time.timeAsDouble % WindPeriod);
 
         shader.Begin();
-        shader.SetFrame(
-            viewProjection,
-            eyeOffset,
-            across,
-            sunDirection,
-            new Vector3(sunColor.r, sunColor.g, sunColor.b),
-            SceneRenderer.Ambient,
-            new Vector3(fog.r, fog.g, fog.b),
-            new Vector2(QualitySettings.render.FarClipOf(camera) * SceneRenderer.FogStart, QualitySettings.render.FarClipOf(camera)));
+        shader.SetFrame(viewProjection, eyeOffset, across, light);
         Rlgl.DisableBackfaceCulling();
         Rlgl.ActiveTextureSlot(GrassShader.TextureUnit);
 
@@ -212,22 +200,22 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
         Array.Sort(orderKeys, order, 0, nearCount);
         foreach (GrassTileState state in drawn)
         {
-            GrassTileLayout layout = state.layout!;
-            float limit = QualitySettings.render.GrassDistanceOf(state.terrain);
-            shader.SetTile(new Vector3(state.offset.x, state.offset.y, state.offset.z), fullRadius, limit);
-            for (int k = 0; k < layout.input.kinds.Length; k++)
+            GrassTileLayout layout = state.Layout!;
+            float limit = QualitySettings.render.GrassDistanceOf(state.Terrain);
+            shader.SetTile(new Vector3(state.Offset.x, state.Offset.y, state.Offset.z), fullRadius, limit);
+            for (int k = 0; k < layout.Input.Kinds.Length; k++)
             {
-                GrassKind kind = layout.input.kinds[k];
+                GrassKind kind = layout.Input.Kinds[k];
                 bool begun = false;
                 for (int o = 0; o < nearCount; o++)
                 {
                     int i = order[o];
-                    if (nearTile[i] != state || !nearVisible[i] || state.patches[nearPatch[i]].kinds?[k] is not { } buffers)
+                    if (nearTile[i] != state || !nearVisible[i] || state.Patches[nearPatch[i]].Kinds?[k] is not { } buffers)
                     {
                         continue;
                     }
 
-                    int wanted = CountBelow(buffers.ranks, GrassThinning.Keep(nearDistance[i], fullRadius, limit));
+                    int wanted = CountBelow(buffers.Ranks, GrassThinning.Keep(nearDistance[i], fullRadius, limit));
                     if (wanted == 0)
                     {
                         continue;
@@ -236,8 +224,8 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
                     if (!begun)
                     {
                         begun = true;
-                        shader.SetKind(kind.shape, time, kind.bendFactor, WindDirection);
-                        Rlgl.EnableTexture(textures.Get(kind.texture, frameNumber));
+                        shader.SetKind(kind.Shape, time, kind.bendFactor, WindDirection);
+                        Rlgl.EnableTexture(textures.Get(kind.Texture, frameNumber));
                     }
 
                     DrawBatch(kind, buffers, wanted);
@@ -251,19 +239,19 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
         Rlgl.DisableShader();
         for (int i = 0; i < nearCount; i++)
         {
-            stats.patches += nearVisible[i] && nearTile[i].patches[nearPatch[i]].kinds is not null ? 1 : 0;
+            stats.Patches += nearVisible[i] && nearTile[i].Patches[nearPatch[i]].Kinds is not null ? 1 : 0;
         }
     }
 
     private void DrawBatch(GrassKind kind, GrassKindBuffers buffers, int wanted)
     {
-        for (int c = 0; c < buffers.buffers.Length && buffers.firstInstance[c] < wanted; c++)
+        for (int c = 0; c < buffers.Buffers.Length && buffers.FirstInstance[c] < wanted; c++)
         {
-            int count = Math.Min(buffers.instances[c], wanted - buffers.firstInstance[c]);
-            Rlgl.EnableVertexArray(buffers.buffers[c].vertexArray);
-            Rlgl.DrawVertexArrayElements(0, count * kind.indicesPerInstance, null);
-            stats.drawCalls++;
-            stats.quads += count * kind.quadsPerInstance;
+            int count = Math.Min(buffers.Instances[c], wanted - buffers.FirstInstance[c]);
+            Rlgl.EnableVertexArray(buffers.Buffers[c].VertexArray);
+            Rlgl.DrawVertexArrayElements(0, count * kind.IndicesPerInstance, null);
+            stats.DrawCalls++;
+            stats.Quads += count * kind.QuadsPerInstance;
         }
     }
 

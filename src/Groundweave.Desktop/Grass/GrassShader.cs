@@ -73,12 +73,10 @@ internal sealed unsafe class GrassShader : IDisposable
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
 
         out vec4 finalColor;
 
-        """ + ShadowGlsl.Lookup + """
+        """ + ShadowGlsl.Lookup + FogGlsl.Fog + """
         void main()
         {
             vec4 texel = texture(texture0, fragUv);
@@ -88,14 +86,13 @@ internal sealed unsafe class GrassShader : IDisposable
             float diffuse = max(-sunDirection.y, 0.0) * sunShadow(fragOffset, vec3(0.0, 1.0, 0.0));
             float roots = mix(0.55, 1.0, fragHeight);
             vec3 lit = texel.rgb * fragColor * (ambientColor + sunColor * diffuse) * roots;
-            float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog), 1.0);
+            finalColor = vec4(fogged(lit, fragOffset), 1.0);
         }
         """;
 
     private readonly Shader shader;
     private readonly int viewProjection, tileOffset, eyeOffset, cameraRight, shape, thinning, wind;
-    private readonly int sunDirection, sunColor, ambientColor, fogColor, fogRange;
+    private readonly LightUniforms light;
     private readonly ShadowReceiver shadow;
 
     public GrassShader()
@@ -118,13 +115,9 @@ internal sealed unsafe class GrassShader : IDisposable
         shape = Location("shape");
         thinning = Location("thinning");
         wind = Location("wind");
-        sunDirection = Location("sunDirection");
-        sunColor = Location("sunColor");
+        light = new LightUniforms(shader);
         shadow = new ShadowReceiver(shader);
         Rlgl.DisableShader();
-        ambientColor = Location("ambientColor");
-        fogColor = Location("fogColor");
-        fogRange = Location("fogRange");
         Rlgl.EnableShader(shader.Id);
         int unit = TextureUnit;
         Rlgl.SetUniform(Location("texture0"), &unit, (int)ShaderUniformDataType.Int, 1);
@@ -133,17 +126,12 @@ internal sealed unsafe class GrassShader : IDisposable
 
     public void Begin() => Rlgl.EnableShader(shader.Id);
 
-    public void SetFrame(
-        in Matrix4x4 viewProjectionMatrix, Vector3 eye, Vector3 right, Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 fog, Vector2 fogDistances)
+    public void SetFrame(in Matrix4x4 viewProjectionMatrix, Vector3 eye, Vector3 right, in SceneLight sceneLight)
     {
         Rlgl.SetUniformMatrix(viewProjection, viewProjectionMatrix);
         Set(eyeOffset, eye);
         Set(cameraRight, right);
-        Set(sunDirection, sunDir);
-        Set(sunColor, sun);
-        Set(ambientColor, ambient);
-        Set(fogColor, fog);
-        Rlgl.SetUniform(fogRange, &fogDistances, (int)ShaderUniformDataType.Vec2, 1);
+        light.Apply(sceneLight);
         shadow.Apply();
     }
 

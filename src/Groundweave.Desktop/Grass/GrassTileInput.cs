@@ -6,28 +6,28 @@ namespace Groundweave.Desktop;
 /// <remarks>Never changed after it is made, so any number of workers may read it.</remarks>
 internal sealed class GrassTileInput
 {
-    public required GrassKind[] kinds;
+    public required GrassKind[] Kinds;
 
     /// <summary>Counts per kind, row-major like the detail layers.</summary>
-    public required int[][] counts;
+    public required int[][] Counts;
     public required int detailResolution;
-    public required int cellsPerPatch;
-    public required float[] heights;
+    public required int CellsPerPatch;
+    public required float[] Heights;
     public required int heightmapResolution;
-    public required Vec3 size;
+    public required Vec3 Size;
 
     /// <summary>The tile's corner, for the colour noise and the tile's own scatter.</summary>
-    public required Vec3 corner;
+    public required Vec3 Corner;
     public required float density;
 
-    public int patchesPerSide => detailResolution <= 0 ? 0 : (detailResolution + cellsPerPatch - 1) / cellsPerPatch;
+    public int PatchesPerSide => detailResolution <= 0 ? 0 : (detailResolution + CellsPerPatch - 1) / CellsPerPatch;
 
-    public float cellWidth => size.x / detailResolution;
+    public float CellWidth => Size.x / detailResolution;
 
-    public float cellLength => size.z / detailResolution;
+    public float CellLength => Size.z / detailResolution;
 
     /// <summary>A seed from the tile's corner, so neighbouring tiles do not repeat one pattern.</summary>
-    public uint seed => GrassScatter.Hash((int)MathF.Floor(corner.x), (int)MathF.Floor(corner.z), 0, 0, 0x5EEDu);
+    public uint Seed => GrassScatter.Hash((int)MathF.Floor(Corner.x), (int)MathF.Floor(Corner.z), 0, 0, 0x5EEDu);
 
     /// <summary>The inputs of <paramref name="terrain"/>, or null when it grows no grass.</summary>
     public static GrassTileInput? Take(Terrain terrain, TerrainData data)
@@ -50,14 +50,14 @@ internal sealed class GrassTileInput
         float density = QualitySettings.render.GrassDensityOf(terrain);
         return new GrassTileInput
         {
-            kinds = kinds,
-            counts = counts,
+            Kinds = kinds,
+            Counts = counts,
             detailResolution = d,
-            cellsPerPatch = data.detailResolutionPerPatch,
-            heights = data.HeightsSpan.ToArray(),
+            CellsPerPatch = data.detailResolutionPerPatch,
+            Heights = data.HeightsSpan.ToArray(),
             heightmapResolution = data.heightmapResolution,
-            size = data.size,
-            corner = terrain.GetPosition(),
+            Size = data.size,
+            Corner = terrain.GetPosition(),
             density = float.IsNaN(density) ? 0f : Math.Clamp(density, 0f, 1f),
         };
     }

@@ -18,7 +18,7 @@ internal sealed class TouchTracker
     private int count;
 
     /// <summary>The fingers down in the last update.</summary>
-    public int fingerCount => count;
+    public int FingerCount => count;
 
     /// <summary>Adds this frame's touches to <paramref name="output"/>, given the fingers down now.</summary>
     /// <param name="fingerIds">Ids of the fingers down, one per point; extra points past <see cref="MaxFingers"/> and repeated ids are ignored.</param>

@@ -40,7 +40,7 @@ internal static unsafe class GlExtras
         }
     }
 
-    public static bool available => texParameteri != null;
+    public static bool Available => texParameteri != null;
 
     /// <summary>Makes the bound 2D depth texture answer a shadow sampler with the filtered share of texels nearer than the reference.</summary>
     public static void MakeBoundTextureCompare()

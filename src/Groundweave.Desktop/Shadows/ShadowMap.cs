@@ -35,22 +35,22 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>The material scene meshes are drawn with into the map.</summary>
-    public GpuMaterial casters => casterMaterial;
+    public GpuMaterial Casters => casterMaterial;
 
     /// <summary>This frame's box, valid after <see cref="Begin"/> answered true.</summary>
-    public ShadowVolume volume { get; private set; }
+    public ShadowVolume Volume { get; private set; }
 
     /// <summary>Binds the map's framebuffer for the casters, with the sun's box fitted around <paramref name="eye"/>.</summary>
-    /// <returns>False, with <see cref="ShadowFrame.current"/> off, when <paramref name="settings"/> asks for none or the driver cannot.</returns>
+    /// <returns>False, with <see cref="ShadowFrame.Current"/> off, when <paramref name="settings"/> asks for none or the driver cannot.</returns>
     public bool Begin(ShadowSettings settings, Vec3 eye, Vec3 forward, Vector3 sun)
     {
-        if (!settings.enabled || !Ensure(settings.size))
+        if (!settings.Enabled || !Ensure(settings.Size))
         {
-            ShadowFrame.current = ShadowFrame.off;
+            ShadowFrame.Current = ShadowFrame.Off;
             return false;
         }
 
-        volume = ShadowVolume.Fit(eye, forward, sun, settings.radius, size, HalfDepth);
+        Volume = ShadowVolume.Fit(eye, forward, sun, settings.Radius, size, HalfDepth);
         Rlgl.DrawRenderBatchActive();
 
         // Last frame's map is still bound for the receivers; a texture drawn into must not be.
@@ -63,7 +63,7 @@ internal sealed unsafe class ShadowMap : IDisposable
 
         // Both faces cast: leaves and thin panels are single sheets, and the receivers' normal offset keeps acne away.
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetMatrixProjection(volume.clip);
+        Rlgl.SetMatrixProjection(Volume.Clip);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         return true;
     }
@@ -73,21 +73,20 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        SceneTarget.Rebind();
         Rlgl.ActiveTextureSlot(ShadowGlsl.Unit);
         Rlgl.EnableTexture(depthTexture);
         Rlgl.ActiveTextureSlot(0);
 
         // A texel and a half along the normal clears self-shadowing on slopes the sun grazes; the depth bias the rest.
-        float texel = volume.texel;
-        ShadowFrame.current = new ShadowFrame(volume.lookup, new Vector4(1f, 1f / size, texel * 1.5f, texel / volume.depth));
+        float texel = Volume.Texel;
+        ShadowFrame.Current = new ShadowFrame(Volume.Lookup, new Vector4(1f, 1f / size, texel * 1.5f, texel / Volume.Depth));
     }
 
     public void Dispose()
     {
         // A renderer drawn after this one, in a window of its own, must not look up a map that is gone.
-        ShadowFrame.current = ShadowFrame.off;
+        ShadowFrame.Current = ShadowFrame.Off;
         Release();
         Raylib.UnloadShader(casterShader);
         Raylib.MemFree(casterMaterial.Maps);
@@ -106,7 +105,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
 
         Release();
-        if (!GlExtras.available)
+        if (!GlExtras.Available)
         {
             return Fail("no OpenGL library offers glTexParameteri");
         }

@@ -29,15 +29,15 @@ internal readonly unsafe struct ShadowReceiver
     /// <summary>Sets this frame's shadow on the bound shader.</summary>
     public void Apply()
     {
-        ShadowFrame frame = ShadowFrame.current;
+        ShadowFrame frame = ShadowFrame.Current;
         if (matrix >= 0)
         {
-            Rlgl.SetUniformMatrix(matrix, frame.lookup);
+            Rlgl.SetUniformMatrix(matrix, frame.Lookup);
         }
 
         if (parameters >= 0)
         {
-            Vector4 p = frame.parameters;
+            Vector4 p = frame.Parameters;
             Rlgl.SetUniform(parameters, &p, (int)ShaderUniformDataType.Vec4, 1);
         }
     }

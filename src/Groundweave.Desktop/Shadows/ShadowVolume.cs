@@ -12,27 +12,27 @@ namespace Groundweave.Desktop;
 internal readonly struct ShadowVolume
 {
     /// <summary>Camera-relative position → OpenGL clip space of the shadow map, for drawing the casters.</summary>
-    public readonly Matrix4x4 clip;
+    public readonly Matrix4x4 Clip;
 
     /// <summary>Camera-relative position → shadow-map uv and depth, each 0..1, for the receivers' lookup.</summary>
-    public readonly Matrix4x4 lookup;
+    public readonly Matrix4x4 Lookup;
 
     /// <summary>Width of one shadow-map texel on the ground across the sun, metres.</summary>
-    public readonly float texel;
+    public readonly float Texel;
 
     /// <summary>Depth from the box's sun side to its far side, metres.</summary>
-    public readonly float depth;
+    public readonly float Depth;
 
     /// <summary>Texels along a side.</summary>
-    public readonly int size;
+    public readonly int Size;
 
     private ShadowVolume(Matrix4x4 clip, Matrix4x4 lookup, float texel, float depth, int size)
     {
-        this.size = size;
-        this.clip = clip;
-        this.lookup = lookup;
-        this.texel = texel;
-        this.depth = depth;
+        Size = size;
+        Clip = clip;
+        Lookup = lookup;
+        Texel = texel;
+        Depth = depth;
     }
 
     /// <param name="eye">The camera's world position.</param>
@@ -71,11 +71,11 @@ internal readonly struct ShadowVolume
     /// <summary>Whether a sphere at <paramref name="offset"/> from the camera reaches into the box.</summary>
     public bool Holds(Vector3 offset, float reach)
     {
-        float x = clip.M11 * offset.X + clip.M12 * offset.Y + clip.M13 * offset.Z + clip.M14;
-        float y = clip.M21 * offset.X + clip.M22 * offset.Y + clip.M23 * offset.Z + clip.M24;
-        float z = clip.M31 * offset.X + clip.M32 * offset.Y + clip.M33 * offset.Z + clip.M34;
-        float across = reach * 2f / (texel * size);
-        return MathF.Abs(x) <= 1f + across && MathF.Abs(y) <= 1f + across && MathF.Abs(z) <= 1f + reach * 2f / depth;
+        float x = Clip.M11 * offset.X + Clip.M12 * offset.Y + Clip.M13 * offset.Z + Clip.M14;
+        float y = Clip.M21 * offset.X + Clip.M22 * offset.Y + Clip.M23 * offset.Z + Clip.M24;
+        float z = Clip.M31 * offset.X + Clip.M32 * offset.Y + Clip.M33 * offset.Z + Clip.M34;
+        float across = reach * 2f / (Texel * Size);
+        return MathF.Abs(x) <= 1f + across && MathF.Abs(y) <= 1f + across && MathF.Abs(z) <= 1f + reach * 2f / Depth;
     }
 
     private static double Dot(Vector3 axis, double x, double y, double z) => axis.X * x + axis.Y * y + axis.Z * z;

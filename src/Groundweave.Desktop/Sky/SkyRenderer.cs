@@ -133,7 +133,7 @@ internal sealed class SkyRenderer : IDisposable
     public static void Clear(EngineCamera camera) => Raylib.ClearBackground(camera.backgroundColor.ToColor());
 
     /// <summary>Paints the sky into the pixels nothing opaque covered; call inside the 3D pass, after the opaque scene.</summary>
-    public void Draw(EngineCamera camera, Light? sun)
+    public void Draw(EngineCamera camera, in SceneLight light)
     {
         // Measured, every frame waits here, the sky's or not, so frames with and without it stay comparable.
         long start = 0;
@@ -150,12 +150,11 @@ internal sealed class SkyRenderer : IDisposable
             return;
         }
 
-        Rgba horizon = camera.backgroundColor;
-        Rgba zenith = Rgba.Lerp(horizon, DeepBlue, 0.45f);
+        // The horizon is the fog's colour, so the far land and the sky meet without a seam.
+        Vector3 horizon = light.FogColor;
+        Rgba zenith = Rgba.Lerp(new Rgba(horizon.X, horizon.Y, horizon.Z, 1f), DeepBlue, 0.45f);
         Transform view = camera.transform;
         float tanY = MathF.Tan(camera.fieldOfView * Mathf.Deg2Rad * 0.5f);
-        Vector3 towardSun = sun is null ? Vector3.UnitY : (-sun.direction.normalized).ToNumerics();
-        Rgba sunLight = sun is null ? Rgba.black : sun.color * sun.intensity;
 
         // The clouds drift slowly with real time, a few metres a second at their height.
         float seconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
@@ -165,10 +164,10 @@ internal sealed class SkyRenderer : IDisposable
         Set(rightLoc, view.right.ToNumerics());
         Set(upLoc, view.up.ToNumerics());
         Set(forwardLoc, view.forward.ToNumerics());
-        Set(horizonLoc, new Vector3(horizon.r, horizon.g, horizon.b));
+        Set(horizonLoc, horizon);
         Set(zenithLoc, new Vector3(zenith.r, zenith.g, zenith.b));
-        Set(towardSunLoc, towardSun);
-        Set(sunColorLoc, new Vector3(sunLight.r, sunLight.g, sunLight.b));
+        Set(towardSunLoc, light.TowardSun);
+        Set(sunColorLoc, light.SunColor);
 
         // Below the horizon the sky is the horizon colour the frame was cleared to, so only the screen above it is drawn.
         Span<Vector2> area = stackalloc Vector2[8];

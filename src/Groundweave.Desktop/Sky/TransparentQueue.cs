@@ -36,16 +36,16 @@ internal sealed class TransparentQueue
         Array.Sort(items, 0, count, Order);
         for (int i = 0; i < count; i++)
         {
-            sorted[i] = items[i].renderer;
+            sorted[i] = items[i].Renderer;
         }
 
         return sorted.AsSpan(0, count);
     }
 
-    private readonly record struct Item(MeshRenderer renderer, float distanceSquared);
+    private readonly record struct Item(MeshRenderer Renderer, float DistanceSquared);
 
     private sealed class FarthestFirst : IComparer<Item>
     {
-        public int Compare(Item a, Item b) => b.distanceSquared.CompareTo(a.distanceSquared);
+        public int Compare(Item a, Item b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     }
 }

@@ -16,7 +16,7 @@ internal static class GroundDetail
     public const float SteepFrom = 0.8f;
 
     /// <summary>False draws the plain layer mix, to measure what the variation costs.</summary>
-    public static bool enabled { get; set; } = true;
+    public static bool Enabled { get; set; } = true;
 
-    public static Vector4 current => enabled ? new Vector4(1f, GrainDistance, Bend, SteepFrom) : new Vector4(0f, 1f, 0f, SteepFrom);
+    public static Vector4 Current => Enabled ? new Vector4(1f, GrainDistance, Bend, SteepFrom) : new Vector4(0f, 1f, 0f, SteepFrom);
 }

@@ -4,19 +4,19 @@ namespace Groundweave.Desktop;
 
 /// <summary>A copy of everything the mesh worker reads of one tile, taken on the main thread.</summary>
 /// <remarks>
-/// <see cref="neighborLines"/> holds, per side (left, bottom, right, top), the neighbour's samples one step beyond the
+/// <see cref="NeighborLines"/> holds, per side (left, bottom, right, top), the neighbour's samples one step beyond the
 /// shared border, so that border normals come out the same on both tiles; null where there is no matching neighbour.
 /// </remarks>
 internal sealed class HeightSnapshot
 {
-    public required float[] heights;
-    public required int resolution;
-    public required Vec3 size;
-    public required float[]?[] neighborLines;
-    public required bool skirts;
+    public required float[] Heights;
+    public required int Resolution;
+    public required Vec3 Size;
+    public required float[]?[] NeighborLines;
+    public required bool Skirts;
 
     /// <summary>The tile's last built mesh: patches whose vertices come out the same keep their GPU buffers.</summary>
-    public TileMesh? previous;
+    public TileMesh? Previous;
 
     /// <summary>Copies the heights of <paramref name="data"/> and the lines of its matching neighbours.</summary>
     public static HeightSnapshot Take(TerrainData data, ReadOnlySpan<TerrainData?> neighbors, bool skirts, TileMesh? previous)
@@ -34,12 +34,12 @@ internal sealed class HeightSnapshot
 
         return new HeightSnapshot
         {
-            heights = data.HeightsSpan.ToArray(),
-            resolution = res,
-            size = data.size,
-            neighborLines = lines,
-            skirts = skirts,
-            previous = previous,
+            Heights = data.HeightsSpan.ToArray(),
+            Resolution = res,
+            Size = data.size,
+            NeighborLines = lines,
+            Skirts = skirts,
+            Previous = previous,
         };
     }
 

@@ -10,18 +10,18 @@ internal sealed class LayerTexels
 
     public LayerTexels(Texture2D texture)
     {
-        version = texture.version;
+        Version = texture.version;
         Rgba32[] texels = texture.rawPixels.ToArray();
         int w = texture.width;
         int height = texture.height;
-        width = w;
+        Width = w;
         levels = new Lazy<Level[]>(() => BuildChain(new Level(w, height, texels)), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>The texture version this copy was taken from.</summary>
-    public int version { get; }
+    public int Version { get; }
 
-    public int width { get; }
+    public int Width { get; }
 
     /// <summary>Bilinear colour at texture coordinates (u, v) that wrap, from the level whose texels cover <paramref name="footprint"/> full-size texels.</summary>
     public (float r, float g, float b) Sample(double u, double v, float footprint)
@@ -29,8 +29,8 @@ internal sealed class LayerTexels
         Level[] chain = levels.Value;
         int index = Math.Clamp((int)MathF.Floor(MathF.Log2(MathF.Max(footprint, 1f))), 0, chain.Length - 1);
         Level level = chain[index];
-        double fx = (u - Math.Floor(u)) * level.width - 0.5;
-        double fy = (v - Math.Floor(v)) * level.height - 0.5;
+        double fx = (u - Math.Floor(u)) * level.Width - 0.5;
+        double fy = (v - Math.Floor(v)) * level.Height - 0.5;
         int x0 = (int)Math.Floor(fx);
         int y0 = (int)Math.Floor(fy);
         float tx = (float)(fx - x0);
@@ -53,10 +53,10 @@ internal sealed class LayerTexels
     {
         var chain = new List<Level> { top };
         Level current = top;
-        while (current.width > 1 || current.height > 1)
+        while (current.Width > 1 || current.Height > 1)
         {
-            int w = Math.Max(1, current.width / 2);
-            int h = Math.Max(1, current.height / 2);
+            int w = Math.Max(1, current.Width / 2);
+            int h = Math.Max(1, current.Height / 2);
             var next = new Rgba32[w * h];
             for (int y = 0; y < h; y++)
             {
@@ -81,25 +81,25 @@ internal sealed class LayerTexels
 
     private sealed class Level(int width, int height, Rgba32[] texels)
     {
-        public readonly int width = width;
-        public readonly int height = height;
+        public readonly int Width = width;
+        public readonly int Height = height;
 
         /// <summary>The texel at (x, y), wrapping around both ways.</summary>
         public Rgba32 At(int x, int y)
         {
-            x %= width;
-            y %= height;
+            x %= Width;
+            y %= Height;
             if (x < 0)
             {
-                x += width;
+                x += Width;
             }
 
             if (y < 0)
             {
-                y += height;
+                y += Height;
             }
 
-            return texels[y * width + x];
+            return texels[y * Width + x];
         }
     }
 }

@@ -14,17 +14,17 @@ internal sealed unsafe class PatchBuffer
 
     private PatchBuffer(uint vao, uint vbo, int floats)
     {
-        this.vao = vao;
-        this.vbo = vbo;
-        this.floats = floats;
+        Vao = vao;
+        Vbo = vbo;
+        Floats = floats;
     }
 
-    public uint vao { get; private set; }
+    public uint Vao { get; private set; }
 
-    public uint vbo { get; private set; }
+    public uint Vbo { get; private set; }
 
     /// <summary>Floats the buffer holds.</summary>
-    public int floats { get; }
+    public int Floats { get; }
 
     public static PatchBuffer Create(float[] vertices)
     {
@@ -50,25 +50,25 @@ internal sealed unsafe class PatchBuffer
     /// <summary>Replaces the contents with vertices of the same size.</summary>
     public void Update(float[] vertices)
     {
-        if (vertices.Length != floats)
+        if (vertices.Length != Floats)
         {
-            throw new ArgumentException($"A patch buffer of {floats} floats cannot take {vertices.Length}.", nameof(vertices));
+            throw new ArgumentException($"A patch buffer of {Floats} floats cannot take {vertices.Length}.", nameof(vertices));
         }
 
         fixed (float* data = vertices)
         {
-            Rlgl.UpdateVertexBuffer(vbo, data, vertices.Length * sizeof(float), 0);
+            Rlgl.UpdateVertexBuffer(Vbo, data, vertices.Length * sizeof(float), 0);
         }
     }
 
     public void Release()
     {
-        if (vao != 0)
+        if (Vao != 0)
         {
-            Rlgl.UnloadVertexArray(vao);
-            Rlgl.UnloadVertexBuffer(vbo);
-            vao = 0;
-            vbo = 0;
+            Rlgl.UnloadVertexArray(Vao);
+            Rlgl.UnloadVertexBuffer(Vbo);
+            Vao = 0;
+            Vbo = 0;
         }
     }
 }

@@ -11,11 +11,11 @@ internal sealed unsafe class PatchIndexSet : IDisposable
 
     public PatchIndexSet(PatchLayout layout)
     {
-        this.layout = layout;
-        int variants = layout.levelCount * 16;
+        Layout = layout;
+        int variants = layout.LevelCount * 16;
         buffers = new uint[variants];
         counts = new int[variants];
-        for (int level = 0; level < layout.levelCount; level++)
+        for (int level = 0; level < layout.LevelCount; level++)
         {
             for (int mask = 0; mask < 16; mask++)
             {
@@ -30,7 +30,7 @@ internal sealed unsafe class PatchIndexSet : IDisposable
         }
     }
 
-    public PatchLayout layout { get; }
+    public PatchLayout Layout { get; }
 
     public int Triangles(int level, int mask) => counts[level * 16 + mask] / 3;
 

@@ -16,13 +16,13 @@ internal static class PatchIndices
     /// <summary>The index list of <paramref name="level"/> with the sides in <paramref name="stitchMask"/> stitched.</summary>
     public static ushort[] Build(PatchLayout layout, int level, int stitchMask)
     {
-        if (level < 0 || level >= layout.levelCount)
+        if (level < 0 || level >= layout.LevelCount)
         {
-            throw new ArgumentOutOfRangeException(nameof(level), level, $"A patch of {layout.patchVertices} samples has levels 0 to {layout.levelCount - 1}.");
+            throw new ArgumentOutOfRangeException(nameof(level), level, $"A patch of {layout.PatchVertices} samples has levels 0 to {layout.LevelCount - 1}.");
         }
 
         int step = 1 << level;
-        int cells = layout.patchCells / step;
+        int cells = layout.PatchCells / step;
 
         // A single cell has no edge sample to drop, and no neighbour can be coarser than it.
         int mask = cells == 1 ? 0 : stitchMask & 15;
@@ -62,7 +62,7 @@ internal static class PatchIndices
             j--;
         }
 
-        return j * step * layout.patchVertices + i * step;
+        return j * step * layout.PatchVertices + i * step;
     }
 
     private static void AddTriangle(List<ushort> indices, int a, int b, int c)
@@ -80,7 +80,7 @@ internal static class PatchIndices
     /// <summary>Walks the side counter-clockwise around the patch and hangs a quad below each drawn segment, facing out.</summary>
     private static void AddSkirt(List<ushort> indices, PatchLayout layout, PatchSide side, int segment)
     {
-        int cells = layout.patchCells;
+        int cells = layout.PatchCells;
         bool forward = side is PatchSide.Bottom or PatchSide.Right;
         for (int k = 0; k < cells; k += segment)
         {
@@ -98,8 +98,8 @@ internal static class PatchIndices
     /// <summary>The grid vertex at position <paramref name="along"/> (in samples) of a side.</summary>
     public static int EdgeVertex(PatchLayout layout, PatchSide side, int along)
     {
-        int p = layout.patchVertices;
-        int last = layout.patchCells;
+        int p = layout.PatchVertices;
+        int last = layout.PatchCells;
         return side switch
         {
             PatchSide.Left => along * p,

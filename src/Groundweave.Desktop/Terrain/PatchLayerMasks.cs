@@ -13,8 +13,8 @@ internal static class PatchLayerMasks
         }
 
         const int grid = TileSurface.LayerGrid;
-        int n = l.patchesPerSide;
-        int[] masks = reuse is not null && reuse.Length == l.patchCount ? reuse : new int[l.patchCount];
+        int n = l.PatchesPerSide;
+        int[] masks = reuse is not null && reuse.Length == l.PatchCount ? reuse : new int[l.PatchCount];
         for (int pz = 0; pz < n; pz++)
         {
             (int z0, int z1) = Cells(pz, n, grid);

@@ -8,14 +8,14 @@ internal sealed class SurfaceSnapshot
     /// <summary>Layers the splat shader mixes: two RGBA control maps.</summary>
     public const int MaxLayers = 8;
 
-    public required float[] alphamaps;
+    public required float[] Alphamaps;
     public required int alphamapResolution;
-    public required int alphamapLayers;
-    public required int baseMapResolution;
-    public required Vec3 size;
+    public required int AlphamapLayers;
+    public required int BaseMapResolution;
+    public required Vec3 Size;
 
     /// <summary>Per layer: its texture copy (null draws white), and the tiling as (1 / tile size, phase at the tile's corner).</summary>
-    public required LayerTexels?[] textures;
-    public required Vec2[] tileScale;
-    public required Vec2[] tilePhase;
+    public required LayerTexels?[] Textures;
+    public required Vec2[] TileScale;
+    public required Vec2[] TilePhase;
 }

@@ -8,7 +8,7 @@ namespace Groundweave.Desktop;
 internal sealed unsafe partial class TerrainRenderer
 {
     /// <summary>Two passes: patches within the base-map distance with the layer mix, the rest with the base map alone.</summary>
-    private void Render(EngineCamera camera, in Matrix4x4 viewProjection)
+    private void Render(in Matrix4x4 viewProjection, in SceneLight light)
     {
         // Whatever Raylib has batched must reach the screen before we draw with our own state.
         Rlgl.DrawRenderBatchActive();
@@ -18,18 +18,7 @@ internal sealed unsafe partial class TerrainRenderer
         }
 
         Bind(TerrainShader.NoiseUnit, groundNoise.Id);
-        Light? sun = FrontEndHost.Sun;
-        Vector3 sunDirection = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
-        Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
-        Rgba fog = camera.backgroundColor;
-        var frame = new FrameLighting(
-            viewProjection,
-            eyeOffset,
-            sunDirection,
-            new Vector3(sunColor.r, sunColor.g, sunColor.b),
-            SceneRenderer.Ambient,
-            new Vector3(fog.r, fog.g, fog.b),
-            new Vector2(QualitySettings.render.FarClipOf(camera) * SceneRenderer.FogStart, QualitySettings.render.FarClipOf(camera)));
+        var frame = new FrameLighting(viewProjection, eyeOffset, light);
 
         foreach (TileRenderState state in drawn)
         {
@@ -45,7 +34,7 @@ internal sealed unsafe partial class TerrainRenderer
             TerrainShader? current = null;
             foreach (TileRenderState state in drawn)
             {
-                TerrainLayer[] layers = state.data!.terrainLayers;
+                TerrainLayer[] layers = state.Data!.terrainLayers;
                 int count = Math.Min(layers.Length, SurfaceSnapshot.MaxLayers);
                 bool normalMaps = false;
                 for (int i = 0; i < count; i++)
@@ -71,9 +60,9 @@ internal sealed unsafe partial class TerrainRenderer
                         shader.Begin();
                     }
 
-                    if (shader.frameApplied != frameNumber)
+                    if (shader.FrameApplied != frameNumber)
                     {
-                        shader.frameApplied = frameNumber;
+                        shader.FrameApplied = frameNumber;
                         frame.Apply(shader);
                     }
 
@@ -112,7 +101,7 @@ internal sealed unsafe partial class TerrainRenderer
         }
 
         Rlgl.DisableShader();
-        stats.tiles = drawn.Count;
+        stats.Tiles = drawn.Count;
     }
 
     /// <summary>Compiles every shader a tile of this layer count can ask for, and has the driver build each for the real draw state, in one go.</summary>
@@ -123,7 +112,7 @@ internal sealed unsafe partial class TerrainRenderer
     /// </remarks>
     private void WarmVariants(TileRenderState state, in FrameLighting frame)
     {
-        TerrainLayer[] layers = state.data!.terrainLayers;
+        TerrainLayer[] layers = state.Data!.terrainLayers;
         int count = Math.Min(layers.Length, SurfaceSnapshot.MaxLayers);
         bool normalMaps = false;
         for (int i = 0; i < count; i++)
@@ -131,14 +120,14 @@ internal sealed unsafe partial class TerrainRenderer
             normalMaps |= layers[i].normalMapTexture is not null;
         }
 
-        if (state.buffers is not { Length: > 0 } buffers || !warmed.Add(count * 2 + (normalMaps ? 1 : 0)))
+        if (state.Buffers is not { Length: > 0 } buffers || !warmed.Add(count * 2 + (normalMaps ? 1 : 0)))
         {
             return;
         }
 
-        FrameLighting hidden = frame with { viewProjection = default };
-        PatchIndexSet indices = IndexSet(state.mesh!.layout);
-        Rlgl.EnableVertexArray(buffers[0].vao);
+        FrameLighting hidden = frame with { ViewProjection = default };
+        PatchIndexSet indices = IndexSet(state.Mesh!.Layout);
+        Rlgl.EnableVertexArray(buffers[0].Vao);
         for (int slots = 0; slots <= Math.Max(count, 1); slots++)
         {
             for (int withNormals = 0; withNormals <= (normalMaps && slots > 0 ? 1 : 0); withNormals++)
@@ -146,14 +135,14 @@ internal sealed unsafe partial class TerrainRenderer
                 TerrainShader shader = slots == 0 ? Shader(0, false, false) : Shader(slots, withNormals == 1, count > 4);
                 shader.Begin();
                 hidden.Apply(shader);
-                shader.frameApplied = -1;
+                shader.FrameApplied = -1;
                 BindTile(shader, state);
                 if (slots > 0)
                 {
                     BindLayers(shader, layers, count, (1 << slots) - 1, ShownCorner(state));
                 }
 
-                indices.Draw(state.mesh!.layout.levelCount - 1, 0);
+                indices.Draw(state.Mesh!.Layout.LevelCount - 1, 0);
             }
         }
 
@@ -174,7 +163,7 @@ internal sealed unsafe partial class TerrainRenderer
     private bool InBand(TileRenderState state, int p, Band band, bool normalMaps)
     {
         float d = distances[p];
-        float limit = state.terrain.basemapDistance;
+        float limit = state.Terrain.basemapDistance;
         return band switch
         {
             Band.Detail => d <= limit && d <= NormalMapDistance,
@@ -185,8 +174,8 @@ internal sealed unsafe partial class TerrainRenderer
 
     private bool AnyPatch(TileRenderState state, Band band, bool normalMaps)
     {
-        int end = state.firstPatch + state.mesh!.layout.patchCount;
-        for (int p = state.firstPatch; p < end; p++)
+        int end = state.FirstPatch + state.Mesh!.Layout.PatchCount;
+        for (int p = state.FirstPatch; p < end; p++)
         {
             if (visible[p] && InBand(state, p, band, normalMaps))
             {
@@ -198,17 +187,17 @@ internal sealed unsafe partial class TerrainRenderer
     }
 
     /// <summary>Reads every layer in every patch, as before the per-patch layer sets; for measuring what they save.</summary>
-    internal static bool everyLayer;
+    internal static bool EveryLayer;
 
     /// <summary>The layers patch <paramref name="k"/> of the tile shows; every layer where the surface gave no grid.</summary>
     private static int PatchMask(TileRenderState state, int k, int all)
     {
-        if (everyLayer)
+        if (EveryLayer)
         {
             return all;
         }
 
-        int mask = state.patchLayers is { } masks && k < masks.Length ? masks[k] & all : all;
+        int mask = state.PatchLayers is { } masks && k < masks.Length ? masks[k] & all : all;
         return mask == 0 ? all : mask;
     }
 
@@ -216,10 +205,10 @@ internal sealed unsafe partial class TerrainRenderer
     private void CollectMasks(TileRenderState state, Band band, bool normalMaps, int all)
     {
         tileMasks.Clear();
-        int patches = state.mesh!.layout.patchCount;
+        int patches = state.Mesh!.Layout.PatchCount;
         for (int k = 0; k < patches; k++)
         {
-            int p = state.firstPatch + k;
+            int p = state.FirstPatch + k;
             if (visible[p] && InBand(state, p, band, normalMaps))
             {
                 int mask = PatchMask(state, k, all);
@@ -233,19 +222,19 @@ internal sealed unsafe partial class TerrainRenderer
 
     private static void BindTile(TerrainShader shader, TileRenderState state)
     {
-        var offset = new Vector3(state.offset.x, state.offset.y, state.offset.z);
-        TerrainData data = state.data!;
-        float distance = state.terrain.basemapDistance;
-        Vec3 corner = state.terrain.GetPosition();
+        var offset = new Vector3(state.Offset.x, state.Offset.y, state.Offset.z);
+        TerrainData data = state.Data!;
+        float distance = state.Terrain.basemapDistance;
+        Vec3 corner = state.Terrain.GetPosition();
         shader.SetTile(
             offset,
             TexelCentres(data.baseMapResolution),
             TexelCentres(data.alphamapResolution),
             new Vector2(distance * BaseFadeStart, distance),
             new Vector4(Repeat(corner.x, GroundNoise.MacroPeriod), Repeat(corner.z, GroundNoise.MacroPeriod), Repeat(corner.x, GroundNoise.DetailPeriod), Repeat(corner.z, GroundNoise.DetailPeriod)));
-        Bind(TerrainShader.Control0Unit, state.control0);
-        Bind(TerrainShader.Control1Unit, state.control1);
-        Bind(TerrainShader.BaseMapUnit, state.baseMap);
+        Bind(TerrainShader.Control0Unit, state.Control0);
+        Bind(TerrainShader.Control1Unit, state.Control1);
+        Bind(TerrainShader.BaseMapUnit, state.BaseMap);
     }
 
     private static float Repeat(float value, float period) => (float)(value - Math.Floor(value / (double)period) * period);
@@ -264,7 +253,7 @@ internal sealed unsafe partial class TerrainRenderer
         Span<Vector4> select1 = stackalloc Vector4[SurfaceSnapshot.MaxLayers];
         int highest = TerrainShader.BaseMapUnit;
         int slot = 0;
-        for (int i = 0; i < SurfaceSnapshot.MaxLayers && slot < shader.layers; i++)
+        for (int i = 0; i < SurfaceSnapshot.MaxLayers && slot < shader.Layers; i++)
         {
             if ((mask & (1 << i)) == 0)
             {
@@ -272,12 +261,12 @@ internal sealed unsafe partial class TerrainRenderer
             }
 
             TerrainLayer? layer = i < count ? layers[i] : null;
-            uint diffuse = layer?.diffuseTexture is { } d ? layerTextures.Get(d, frameNumber) : layerTextures.white;
+            uint diffuse = layer?.diffuseTexture is { } d ? layerTextures.Get(d, frameNumber) : layerTextures.White;
             Bind(TerrainShader.FirstLayerUnit + slot, diffuse);
             highest = Math.Max(highest, TerrainShader.FirstLayerUnit + slot);
-            if (shader.normalMaps)
+            if (shader.NormalMaps)
             {
-                uint normal = layer?.normalMapTexture is { } n ? layerTextures.Get(n, frameNumber) : layerTextures.flatNormal;
+                uint normal = layer?.normalMapTexture is { } n ? layerTextures.Get(n, frameNumber) : layerTextures.FlatNormal;
                 Bind(shader.NormalUnit(slot), normal);
                 highest = Math.Max(highest, shader.NormalUnit(slot));
             }
@@ -294,7 +283,7 @@ internal sealed unsafe partial class TerrainRenderer
             slot++;
         }
 
-        shader.SetLayers(tiling[..shader.layers], normalScale[..shader.layers], select0[..shader.layers], select1[..shader.layers]);
+        shader.SetLayers(tiling[..shader.Layers], normalScale[..shader.Layers], select0[..shader.Layers], select1[..shader.Layers]);
         return highest;
     }
 
@@ -315,20 +304,20 @@ internal sealed unsafe partial class TerrainRenderer
     /// <param name="mask">Draws only the patches that show these layers; with <paramref name="all"/> 0, every patch of the band.</param>
     private void DrawPatches(TileRenderState state, Band band, bool normalMaps, int mask, int all)
     {
-        TileMesh mesh = state.mesh!;
-        PatchIndexSet indices = IndexSet(mesh.layout);
-        for (int k = 0; k < mesh.layout.patchCount; k++)
+        TileMesh mesh = state.Mesh!;
+        PatchIndexSet indices = IndexSet(mesh.Layout);
+        for (int k = 0; k < mesh.Layout.PatchCount; k++)
         {
-            int p = state.firstPatch + k;
+            int p = state.FirstPatch + k;
             if (!visible[p] || !InBand(state, p, band, normalMaps) || (all != 0 && PatchMask(state, k, all) != mask))
             {
                 continue;
             }
 
-            Rlgl.EnableVertexArray(state.buffers![k].vao);
+            Rlgl.EnableVertexArray(state.Buffers![k].Vao);
             indices.Draw(levels[p], masks[p]);
             Count(p, indices, state);
-            stats.baseMapPatches += band == Band.Base ? 1 : 0;
+            stats.BaseMapPatches += band == Band.Base ? 1 : 0;
         }
     }
 
@@ -336,35 +325,33 @@ internal sealed unsafe partial class TerrainRenderer
     {
         int level = levels[p];
         int mask = masks[p];
-        if (stats.patches == 0)
+        if (stats.Patches == 0)
         {
-            stats.minLevel = stats.maxLevel = level;
+            stats.MinLevel = stats.MaxLevel = level;
         }
 
-        stats.patches++;
-        stats.triangles += indices.Triangles(level, mask);
-        stats.minLevel = Math.Min(stats.minLevel, level);
-        stats.maxLevel = Math.Max(stats.maxLevel, level);
+        stats.Patches++;
+        stats.Triangles += indices.Triangles(level, mask);
+        stats.MinLevel = Math.Min(stats.MinLevel, level);
+        stats.MaxLevel = Math.Max(stats.MaxLevel, level);
         if (mask != 0)
         {
-            stats.stitchedPatches++;
+            stats.StitchedPatches++;
             for (int side = 0; side < 4; side++)
             {
                 int n = neighbors[4 * p + side];
                 if ((mask & (1 << side)) != 0 && n >= 0 && owners[n] != state)
                 {
-                    stats.stitchedAcrossTiles++;
+                    stats.StitchedAcrossTiles++;
                     break;
                 }
             }
         }
     }
 
-    /// <summary>The frame's view and the sun, ambient and fog, as the scene renderer lights its meshes.</summary>
-    private readonly record struct FrameLighting(
-        Matrix4x4 viewProjection, Vector3 eyeOffset, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
+    /// <summary>The frame's view and its light, set once a frame on each shader that draws.</summary>
+    private readonly record struct FrameLighting(Matrix4x4 ViewProjection, Vector3 EyeOffset, SceneLight Light)
     {
-        public void Apply(TerrainShader shader) =>
-            shader.SetFrame(viewProjection, eyeOffset, sunDirection, sunColor, ambient, fogColor, fogRange);
+        public void Apply(TerrainShader shader) => shader.SetFrame(ViewProjection, EyeOffset, Light);
     }
 }

@@ -15,14 +15,14 @@ internal sealed unsafe partial class TerrainRenderer
     private readonly TerrainData?[] neighborData = new TerrainData?[4];
 
     /// <summary>Tiles with a worker running, a build waiting for its flush, or uploads still to do.</summary>
-    public int pendingTiles
+    public int PendingTiles
     {
         get
         {
             int busy = 0;
             foreach (TileRenderState state in states.Values)
             {
-                busy += state.busy ? 1 : 0;
+                busy += state.Busy ? 1 : 0;
             }
 
             return busy;
@@ -39,53 +39,53 @@ internal sealed unsafe partial class TerrainRenderer
     /// </remarks>
     private void Poll(TileRenderState state, int frame)
     {
-        Terrain terrain = state.terrain;
+        Terrain terrain = state.Terrain;
         TerrainData data = terrain.terrainData!;
-        if (!ReferenceEquals(state.data, data))
+        if (!ReferenceEquals(state.Data, data))
         {
             Reset(state);
-            state.data = data;
+            state.Data = data;
         }
 
-        if (state.job is { IsCompleted: true } job)
+        if (state.Job is { IsCompleted: true } job)
         {
-            state.job = null;
+            state.Job = null;
             if (job.IsFaulted)
             {
                 Log.Exception(job.Exception!.GetBaseException(), $"Building terrain tile \"{terrain.gameObject.name}\" for drawing");
             }
             else
             {
-                state.ready = job.Result;
+                state.Ready = job.Result;
             }
         }
 
-        if (state.ready is { } build && state.staging is null && terrain.flushVersion != build.flushVersion)
+        if (state.Ready is { } build && state.Staging is null && terrain.flushVersion != build.FlushVersion)
         {
-            state.ready = null;
+            state.Ready = null;
             Stage(state, build);
         }
 
         int meshKey = MeshKey(terrain, data);
         int surfaceKey = SurfaceKey(terrain, data);
-        bool meshWanted = !state.requested || meshKey != state.meshKey;
-        bool surfaceWanted = !state.requested || surfaceKey != state.surfaceKey;
-        if ((meshWanted || surfaceWanted) && !state.changeNoticed)
+        bool meshWanted = !state.Requested || meshKey != state.MeshKey;
+        bool surfaceWanted = !state.Requested || surfaceKey != state.SurfaceKey;
+        if ((meshWanted || surfaceWanted) && !state.ChangeNoticed)
         {
-            state.changeNoticed = true;
-            state.changeFlush = terrain.flushVersion != state.lastSeenFlush ? state.lastSeenFlush : terrain.flushVersion;
+            state.ChangeNoticed = true;
+            state.ChangeFlush = terrain.flushVersion != state.LastSeenFlush ? state.LastSeenFlush : terrain.flushVersion;
         }
 
-        if ((meshWanted || surfaceWanted) && state.job is null && state.ready is null)
+        if ((meshWanted || surfaceWanted) && state.Job is null && state.Ready is null)
         {
             StartJob(state, data, meshWanted, surfaceWanted, frame);
-            state.meshKey = meshKey;
-            state.surfaceKey = surfaceKey;
-            state.requested = true;
-            state.changeNoticed = false;
+            state.MeshKey = meshKey;
+            state.SurfaceKey = surfaceKey;
+            state.Requested = true;
+            state.ChangeNoticed = false;
         }
 
-        state.lastSeenFlush = terrain.flushVersion;
+        state.LastSeenFlush = terrain.flushVersion;
     }
 
     private void StartJob(TileRenderState state, TerrainData data, bool mesh, bool surface, int frame)
@@ -93,26 +93,26 @@ internal sealed unsafe partial class TerrainRenderer
         HeightSnapshot? heights = null;
         if (mesh)
         {
-            Terrain t = state.terrain;
+            Terrain t = state.Terrain;
             neighborData[(int)PatchSide.Left] = t.leftNeighbor?.terrainData;
             neighborData[(int)PatchSide.Bottom] = t.bottomNeighbor?.terrainData;
             neighborData[(int)PatchSide.Right] = t.rightNeighbor?.terrainData;
             neighborData[(int)PatchSide.Top] = t.topNeighbor?.terrainData;
-            TileMesh? latest = state.staging?.mesh ?? state.mesh;
+            TileMesh? latest = state.Staging?.Mesh ?? state.Mesh;
             heights = HeightSnapshot.Take(data, neighborData, skirts, latest);
         }
 
-        SurfaceSnapshot? surfaceInput = surface ? TakeSurface(state.terrain, data, frame) : null;
-        int flush = state.changeFlush;
+        SurfaceSnapshot? surfaceInput = surface ? TakeSurface(state.Terrain, data, frame) : null;
+        int flush = state.ChangeFlush;
         int heightsVersion = data.heightsVersion;
-        Vec3 corner = state.terrain.GetPosition();
-        state.job = Task.Run(() => new TileBuild
+        Vec3 corner = state.Terrain.GetPosition();
+        state.Job = Task.Run(() => new TileBuild
         {
-            heightsVersion = heightsVersion,
-            corner = corner,
-            mesh = heights is null ? null : TileMeshBuilder.Build(heights),
-            surface = surfaceInput is null ? null : TileSurfaceBuilder.Build(surfaceInput),
-            flushVersion = flush,
+            HeightsVersion = heightsVersion,
+            Corner = corner,
+            Mesh = heights is null ? null : TileMeshBuilder.Build(heights),
+            Surface = surfaceInput is null ? null : TileSurfaceBuilder.Build(surfaceInput),
+            FlushVersion = flush,
         });
     }
 
@@ -133,14 +133,14 @@ internal sealed unsafe partial class TerrainRenderer
 
         return new SurfaceSnapshot
         {
-            alphamaps = data.AlphamapsSpan.ToArray(),
+            Alphamaps = data.AlphamapsSpan.ToArray(),
             alphamapResolution = data.alphamapResolution,
-            alphamapLayers = data.alphamapLayers,
-            baseMapResolution = data.baseMapResolution,
-            size = data.size,
-            textures = textures,
-            tileScale = scale,
-            tilePhase = phase,
+            AlphamapLayers = data.alphamapLayers,
+            BaseMapResolution = data.baseMapResolution,
+            Size = data.size,
+            Textures = textures,
+            TileScale = scale,
+            TilePhase = phase,
         };
     }
 
@@ -194,9 +194,9 @@ internal sealed unsafe partial class TerrainRenderer
 
     private void Stage(TileRenderState state, TileBuild build)
     {
-        state.staging = build;
-        state.stagingBuffers = build.mesh is { } mesh ? new PatchBuffer?[mesh.layout.patchCount] : null;
-        state.stagingStep = 0;
+        state.Staging = build;
+        state.StagingBuffers = build.Mesh is { } mesh ? new PatchBuffer?[mesh.Layout.PatchCount] : null;
+        state.StagingStep = 0;
         uploads.Enqueue(state);
     }
 
@@ -207,13 +207,13 @@ internal sealed unsafe partial class TerrainRenderer
         bool first = true;
         while (uploads.Count > 0)
         {
-            if (!first && !UploadBudget.available)
+            if (!first && !UploadBudget.Available)
             {
                 break;
             }
 
             TileRenderState state = uploads.Peek();
-            if (state.staging is null || UploadStep(state))
+            if (state.Staging is null || UploadStep(state))
             {
                 uploads.Dequeue();
             }
@@ -221,41 +221,41 @@ internal sealed unsafe partial class TerrainRenderer
             first = false;
         }
 
-        stats.uploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        stats.UploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         UploadBudget.Spend(start);
     }
 
     /// <summary>One upload of a staged build; true when the build is complete and now shown.</summary>
     private bool UploadStep(TileRenderState state)
     {
-        TileBuild build = state.staging!;
-        int patches = build.mesh?.layout.patchCount ?? 0;
-        int total = patches + (build.surface is null ? 0 : 3);
-        int step = state.stagingStep++;
+        TileBuild build = state.Staging!;
+        int patches = build.Mesh?.Layout.PatchCount ?? 0;
+        int total = patches + (build.Surface is null ? 0 : 3);
+        int step = state.StagingStep++;
         if (step < patches)
         {
-            TileMesh mesh = build.mesh!;
-            bool keep = !mesh.changed[step] && mesh.basedOn is not null && ReferenceEquals(mesh.basedOn, state.mesh) && state.buffers is not null;
-            state.stagingBuffers![step] = keep ? state.buffers![step] : Rent(mesh.vertices[step]);
+            TileMesh mesh = build.Mesh!;
+            bool keep = !mesh.Changed[step] && mesh.BasedOn is not null && ReferenceEquals(mesh.BasedOn, state.Mesh) && state.Buffers is not null;
+            state.StagingBuffers![step] = keep ? state.Buffers![step] : Rent(mesh.Vertices[step]);
         }
         else if (step < total)
         {
-            TileSurface s = build.surface!;
+            TileSurface s = build.Surface!;
             switch (step - patches)
             {
                 case 0:
-                    state.stagingControl0 = LoadTexture(s.control0, s.controlResolution, 1);
+                    state.StagingControl0 = LoadTexture(s.Control0, s.ControlResolution, 1);
                     break;
                 case 1:
-                    state.stagingControl1 = LoadTexture(s.control1, s.controlResolution, 1);
+                    state.StagingControl1 = LoadTexture(s.Control1, s.ControlResolution, 1);
                     break;
                 default:
-                    state.stagingBaseMap = LoadTexture(s.baseMap, s.baseMapResolution, s.baseMapMips);
+                    state.StagingBaseMap = LoadTexture(s.BaseMap, s.BaseMapResolution, s.BaseMapMips);
                     break;
             }
         }
 
-        if (state.stagingStep < total)
+        if (state.StagingStep < total)
         {
             return false;
         }
@@ -266,89 +266,89 @@ internal sealed unsafe partial class TerrainRenderer
 
     private void Swap(TileRenderState state)
     {
-        TileBuild build = state.staging!;
-        if (build.mesh is not null)
+        TileBuild build = state.Staging!;
+        if (build.Mesh is not null)
         {
-            PatchBuffer?[] next = state.stagingBuffers!;
-            if (state.buffers is not null)
+            PatchBuffer?[] next = state.StagingBuffers!;
+            if (state.Buffers is not null)
             {
-                for (int i = 0; i < state.buffers.Length; i++)
+                for (int i = 0; i < state.Buffers.Length; i++)
                 {
-                    if (i >= next.Length || !ReferenceEquals(next[i], state.buffers[i]))
+                    if (i >= next.Length || !ReferenceEquals(next[i], state.Buffers[i]))
                     {
-                        Return(state.buffers[i]);
+                        Return(state.Buffers[i]);
                     }
                 }
             }
 
             // The comparison is done: a shown mesh that still pointed at its predecessor would keep every earlier mesh alive.
-            build.mesh.basedOn = null;
-            state.mesh = build.mesh;
-            state.buffers = next!;
-            state.shownHeightsVersion = build.heightsVersion;
+            build.Mesh.BasedOn = null;
+            state.Mesh = build.Mesh;
+            state.Buffers = next!;
+            state.ShownHeightsVersion = build.HeightsVersion;
         }
 
-        if (build.surface is not null)
+        if (build.Surface is not null)
         {
-            UnloadSurface(state.control0, state.control1, state.baseMap);
-            state.control0 = state.stagingControl0;
-            state.control1 = state.stagingControl1;
-            state.baseMap = state.stagingBaseMap;
-            state.hasSurface = true;
-            state.layerCells = build.surface.layerCells;
+            UnloadSurface(state.Control0, state.Control1, state.BaseMap);
+            state.Control0 = state.StagingControl0;
+            state.Control1 = state.StagingControl1;
+            state.BaseMap = state.StagingBaseMap;
+            state.HasSurface = true;
+            state.LayerCells = build.Surface.LayerCells;
         }
 
-        state.patchLayers = PatchLayerMasks.For(state.mesh?.layout, state.layerCells, state.patchLayers);
+        state.PatchLayers = PatchLayerMasks.For(state.Mesh?.Layout, state.LayerCells, state.PatchLayers);
 
-        state.staging = null;
-        state.stagingBuffers = null;
-        state.stagingControl0 = state.stagingControl1 = state.stagingBaseMap = 0;
-        state.shownCorner = build.corner;
-        if (state.mesh is not null && state.hasSurface)
+        state.Staging = null;
+        state.StagingBuffers = null;
+        state.StagingControl0 = state.StagingControl1 = state.StagingBaseMap = 0;
+        state.ShownCorner = build.Corner;
+        if (state.Mesh is not null && state.HasSurface)
         {
-            state.terrain.drawnHeightsVersion = state.shownHeightsVersion;
+            state.Terrain.drawnHeightsVersion = state.ShownHeightsVersion;
         }
     }
 
     /// <summary>Forgets the tile's builds and frees its GPU data; the next poll starts over.</summary>
     private void Reset(TileRenderState state)
     {
-        if (state.stagingBuffers is { } staged)
+        if (state.StagingBuffers is { } staged)
         {
             for (int i = 0; i < staged.Length; i++)
             {
-                if (staged[i] is { } b && (state.buffers is null || i >= state.buffers.Length || !ReferenceEquals(b, state.buffers[i])))
+                if (staged[i] is { } b && (state.Buffers is null || i >= state.Buffers.Length || !ReferenceEquals(b, state.Buffers[i])))
                 {
                     Return(b);
                 }
             }
         }
 
-        if (state.buffers is not null)
+        if (state.Buffers is not null)
         {
-            foreach (PatchBuffer b in state.buffers)
+            foreach (PatchBuffer b in state.Buffers)
             {
                 Return(b);
             }
         }
 
-        UnloadSurface(state.stagingControl0, state.stagingControl1, state.stagingBaseMap);
-        UnloadSurface(state.control0, state.control1, state.baseMap);
-        state.mesh = null;
-        state.buffers = null;
-        state.hasSurface = false;
-        state.patchLayers = null;
-        state.layerCells = null;
-        state.shownHeightsVersion = -1;
-        state.terrain.drawnHeightsVersion = -1;
-        state.control0 = state.control1 = state.baseMap = 0;
-        state.stagingControl0 = state.stagingControl1 = state.stagingBaseMap = 0;
-        state.staging = null;
-        state.stagingBuffers = null;
-        state.ready = null;
-        state.job = null;
-        state.requested = false;
-        state.changeNoticed = false;
+        UnloadSurface(state.StagingControl0, state.StagingControl1, state.StagingBaseMap);
+        UnloadSurface(state.Control0, state.Control1, state.BaseMap);
+        state.Mesh = null;
+        state.Buffers = null;
+        state.HasSurface = false;
+        state.PatchLayers = null;
+        state.LayerCells = null;
+        state.ShownHeightsVersion = -1;
+        state.Terrain.drawnHeightsVersion = -1;
+        state.Control0 = state.Control1 = state.BaseMap = 0;
+        state.StagingControl0 = state.StagingControl1 = state.StagingBaseMap = 0;
+        state.Staging = null;
+        state.StagingBuffers = null;
+        state.Ready = null;
+        state.Job = null;
+        state.Requested = false;
+        state.ChangeNoticed = false;
     }
 
     private PatchBuffer Rent(float[] vertices)
@@ -364,10 +364,10 @@ internal sealed unsafe partial class TerrainRenderer
 
     private void Return(PatchBuffer buffer)
     {
-        if (!pool.TryGetValue(buffer.floats, out Stack<PatchBuffer>? free))
+        if (!pool.TryGetValue(buffer.Floats, out Stack<PatchBuffer>? free))
         {
             free = new Stack<PatchBuffer>();
-            pool.Add(buffer.floats, free);
+            pool.Add(buffer.Floats, free);
         }
 
         if (free.Count < PooledBuffersPerSize)

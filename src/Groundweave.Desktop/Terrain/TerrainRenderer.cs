@@ -56,16 +56,16 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     private float CentreDistance(TileRenderState state)
     {
         Vec3 corner = ShownCorner(state);
-        Vec3 size = state.data!.size;
+        Vec3 size = state.Data!.size;
         double dx = corner.x + 0.5 * size.x - sortEye.x;
         double dz = corner.z + 0.5 * size.z - sortEye.z;
         return (float)(dx * dx + dz * dz);
     }
 
     /// <summary>What the last <see cref="Draw"/> drew.</summary>
-    public TerrainFrameStats lastFrame => stats;
+    public TerrainFrameStats LastFrame => stats;
 
-    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame)
+    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame, in SceneLight light)
     {
         stats = default;
         frameNumber = frame;
@@ -84,7 +84,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
                 states.Add(terrain, state);
             }
 
-            state.lastFrame = frame;
+            state.LastFrame = frame;
             Poll(state, frame);
         }
 
@@ -92,11 +92,11 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
         drawn.Clear();
         for (int i = 0; i < terrains.Count; i++)
         {
-            if (states.TryGetValue(terrains[i], out TileRenderState? state) && state.lastFrame == frame && state.mesh is not null && state.hasSurface)
+            if (states.TryGetValue(terrains[i], out TileRenderState? state) && state.LastFrame == frame && state.Mesh is not null && state.HasSurface)
             {
-                state.drawnFrame = frame;
+                state.DrawnFrame = frame;
                 // A tile moved and given new heights shows its old copy where it was until the new one is up.
-                state.stale = state.data!.heightsVersion != state.shownHeightsVersion && !SameCorner(state.shownCorner, state.terrain.GetPosition());
+                state.Stale = state.Data!.heightsVersion != state.ShownHeightsVersion && !SameCorner(state.ShownCorner, state.Terrain.GetPosition());
                 drawn.Add(state);
             }
         }
@@ -112,7 +112,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
             PlacePatches(eye, Frustum.From(viewProjection));
             LinkNeighbors(frame);
             ChooseLevels(TerrainLod.PixelScale(Raylib.GetScreenHeight(), camera.fieldOfView));
-            Render(camera, viewProjection);
+            Render(viewProjection, light);
         }
 
         if (GpuRelease.IsSweepFrame(frame))
@@ -126,23 +126,23 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     {
         foreach (TileRenderState state in states.Values)
         {
-            Terrain terrain = state.terrain;
-            if (state.lastFrame == frame || state.mesh is null || !state.hasSurface || !terrain || terrain.enabled
+            Terrain terrain = state.Terrain;
+            if (state.LastFrame == frame || state.Mesh is null || !state.HasSurface || !terrain || terrain.enabled
                 || !terrain.showLastCopyWhileDisabled || !terrain.gameObject.activeInHierarchy)
             {
                 continue;
             }
 
             // Kept alive while it stands in; the release of unused tiles would otherwise drop it.
-            state.lastFrame = frame;
-            state.drawnFrame = frame;
-            state.stale = true;
+            state.LastFrame = frame;
+            state.DrawnFrame = frame;
+            state.Stale = true;
             drawn.Add(state);
         }
     }
 
     /// <summary>Where the tile's shown copy stands: where it was built while it stands in for a rebuild, else the tile's corner.</summary>
-    private static Vec3 ShownCorner(TileRenderState state) => state.stale ? state.shownCorner : state.terrain.GetPosition();
+    private static Vec3 ShownCorner(TileRenderState state) => state.Stale ? state.ShownCorner : state.Terrain.GetPosition();
 
     private static bool SameCorner(Vec3 a, Vec3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
 
@@ -195,8 +195,8 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
         int total = 0;
         foreach (TileRenderState state in drawn)
         {
-            state.firstPatch = total;
-            total += state.mesh!.layout.patchCount;
+            state.FirstPatch = total;
+            total += state.Mesh!.Layout.PatchCount;
         }
 
         if (levels.Length < total)
@@ -212,15 +212,15 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
         foreach (TileRenderState state in drawn)
         {
-            Vec3 corner = state.stale ? state.shownCorner : state.terrain.GetPosition();
-            state.offset = new Vec3((float)(corner.x - anchor.X), (float)(corner.y - anchor.Y), (float)(corner.z - anchor.Z));
-            Vector3 offset = new Vector3(state.offset.x, state.offset.y, state.offset.z) - eyeOffset;
-            TileMesh mesh = state.mesh!;
-            for (int k = 0; k < mesh.layout.patchCount; k++)
+            Vec3 corner = state.Stale ? state.ShownCorner : state.Terrain.GetPosition();
+            state.Offset = new Vec3((float)(corner.x - anchor.X), (float)(corner.y - anchor.Y), (float)(corner.z - anchor.Z));
+            Vector3 offset = new Vector3(state.Offset.x, state.Offset.y, state.Offset.z) - eyeOffset;
+            TileMesh mesh = state.Mesh!;
+            for (int k = 0; k < mesh.Layout.PatchCount; k++)
             {
-                int p = state.firstPatch + k;
-                Vector3 min = offset + mesh.boundsMin[k];
-                Vector3 max = offset + mesh.boundsMax[k];
+                int p = state.FirstPatch + k;
+                Vector3 min = offset + mesh.BoundsMin[k];
+                Vector3 max = offset + mesh.BoundsMax[k];
                 distances[p] = TerrainLod.DistanceToBox(min, max);
                 visible[p] = frustum.Intersects(min, max);
                 owners[p] = state;
@@ -233,12 +233,12 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     {
         foreach (TileRenderState state in drawn)
         {
-            int n = state.mesh!.layout.patchesPerSide;
+            int n = state.Mesh!.Layout.PatchesPerSide;
             for (int z = 0; z < n; z++)
             {
                 for (int x = 0; x < n; x++)
                 {
-                    int p = state.firstPatch + z * n + x;
+                    int p = state.FirstPatch + z * n + x;
                     neighbors[4 * p + (int)PatchSide.Left] = x > 0 ? p - 1 : -1;
                     neighbors[4 * p + (int)PatchSide.Bottom] = z > 0 ? p - n : -1;
                     neighbors[4 * p + (int)PatchSide.Right] = x < n - 1 ? p + 1 : -1;
@@ -249,7 +249,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
         foreach (TileRenderState state in drawn)
         {
-            Terrain t = state.terrain;
+            Terrain t = state.Terrain;
             LinkTiles(state, t.leftNeighbor, PatchSide.Left, frame);
             LinkTiles(state, t.bottomNeighbor, PatchSide.Bottom, frame);
             LinkTiles(state, t.rightNeighbor, PatchSide.Right, frame);
@@ -259,24 +259,24 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
     private void LinkTiles(TileRenderState state, Terrain? neighbor, PatchSide side, int frame)
     {
-        if (state.stale || neighbor is null || !states.TryGetValue(neighbor, out TileRenderState? other) || other.drawnFrame != frame || other == state
-            || other.stale)
+        if (state.Stale || neighbor is null || !states.TryGetValue(neighbor, out TileRenderState? other) || other.DrawnFrame != frame || other == state
+            || other.Stale)
         {
             return;
         }
 
-        PatchLayout layout = state.mesh!.layout;
-        if (other.mesh!.layout != layout || state.data!.size != other.data!.size)
+        PatchLayout layout = state.Mesh!.Layout;
+        if (other.Mesh!.Layout != layout || state.Data!.size != other.Data!.size)
         {
             return;
         }
 
-        int n = layout.patchesPerSide;
+        int n = layout.PatchesPerSide;
         var opposite = (PatchSide)(((int)side + 2) % 4);
         for (int t = 0; t < n; t++)
         {
-            int mine = state.firstPatch + EdgePatch(side, t, n);
-            int theirs = other.firstPatch + EdgePatch(opposite, t, n);
+            int mine = state.FirstPatch + EdgePatch(side, t, n);
+            int theirs = other.FirstPatch + EdgePatch(opposite, t, n);
             neighbors[4 * mine + (int)side] = theirs;
             neighbors[4 * theirs + (int)opposite] = mine;
         }
@@ -294,7 +294,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     /// <summary>Levels from each tile's pixel error, raised step by step while the visible patches exceed the triangle budget.</summary>
     private void ChooseLevels(float pixelScale)
     {
-        int total = drawn[^1].firstPatch + drawn[^1].mesh!.layout.patchCount;
+        int total = drawn[^1].FirstPatch + drawn[^1].Mesh!.Layout.PatchCount;
         Span<int> lv = levels.AsSpan(0, total);
         ReadOnlySpan<int> links = neighbors.AsSpan(0, total * 4);
         float factor = 1f;
@@ -304,12 +304,12 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
             for (int p = 0; p < total; p++)
             {
                 TileRenderState state = owners[p];
-                float own = MathF.Max(QualitySettings.render.PixelErrorOf(state.terrain), 0f);
+                float own = MathF.Max(QualitySettings.render.PixelErrorOf(state.Terrain), 0f);
 
                 // Zero asks for full detail; where that is too much, one pixel is the floor the budget starts from.
                 float allowed = attempt == 0 ? own : MathF.Max(own, 1f) * factor;
                 worst = MathF.Max(worst, allowed);
-                lv[p] = TerrainLod.ChooseLevel(state.mesh!.Errors(p - state.firstPatch), distances[p], pixelScale, allowed);
+                lv[p] = TerrainLod.ChooseLevel(state.Mesh!.PatchErrors(p - state.FirstPatch), distances[p], pixelScale, allowed);
             }
 
             TerrainLod.LimitNeighborLevels(lv, links);
@@ -319,11 +319,11 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
                 masks[p] = TerrainLod.StitchMask(lv, links, p);
                 if (visible[p])
                 {
-                    triangles += IndexSet(owners[p].mesh!.layout).Triangles(lv[p], masks[p]);
+                    triangles += IndexSet(owners[p].Mesh!.Layout).Triangles(lv[p], masks[p]);
                 }
             }
 
-            stats.pixelError = worst;
+            stats.PixelError = worst;
             if (triangles <= triangleBudget)
             {
                 break;
@@ -335,10 +335,10 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
 
     private PatchIndexSet IndexSet(PatchLayout layout)
     {
-        if (!indexSets.TryGetValue(layout.patchVertices, out PatchIndexSet? set))
+        if (!indexSets.TryGetValue(layout.PatchVertices, out PatchIndexSet? set))
         {
             set = new PatchIndexSet(layout);
-            indexSets.Add(layout.patchVertices, set);
+            indexSets.Add(layout.PatchVertices, set);
         }
 
         return set;
@@ -360,7 +360,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     {
         foreach (KeyValuePair<Terrain, TileRenderState> pair in states)
         {
-            if (frame - pair.Value.lastFrame > GpuRelease.FramesUnused)
+            if (frame - pair.Value.LastFrame > GpuRelease.FramesUnused)
             {
                 gone.Add(pair.Key);
             }

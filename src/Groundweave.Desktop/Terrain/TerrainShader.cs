@@ -26,11 +26,7 @@ internal sealed unsafe class TerrainShader : IDisposable
     private readonly int layerNormalScale;
     private readonly int layerSelect0;
     private readonly int layerSelect1;
-    private readonly int sunDirection;
-    private readonly int sunColor;
-    private readonly int ambientColor;
-    private readonly int fogColor;
-    private readonly int fogRange;
+    private readonly LightUniforms light;
     private readonly ShadowReceiver shadow;
     private readonly int noiseOrigin;
     private readonly int groundDetail;
@@ -38,9 +34,9 @@ internal sealed unsafe class TerrainShader : IDisposable
     /// <summary>A splat shader for <paramref name="layers"/> layer slots, or the base-map shader when it is 0.</summary>
     public TerrainShader(int layers, bool normalMaps, bool secondControl)
     {
-        this.layers = layers;
-        this.normalMaps = normalMaps && layers > 0;
-        string fragment = layers == 0 ? TerrainShaders.BaseFragment : TerrainShaders.SplatFragment(layers, this.normalMaps, secondControl);
+        Layers = layers;
+        NormalMaps = normalMaps && layers > 0;
+        string fragment = layers == 0 ? TerrainShaders.BaseFragment : TerrainShaders.SplatFragment(layers, NormalMaps, secondControl);
         shader = Raylib.LoadShaderFromMemory(TerrainShaders.Vertex, fragment);
         if (!Raylib.IsShaderValid(shader))
         {
@@ -61,11 +57,7 @@ internal sealed unsafe class TerrainShader : IDisposable
         layerNormalScale = Location("layerNormalScale");
         layerSelect0 = Location("layerSelect0");
         layerSelect1 = Location("layerSelect1");
-        sunDirection = Location("sunDirection");
-        sunColor = Location("sunColor");
-        ambientColor = Location("ambientColor");
-        fogColor = Location("fogColor");
-        fogRange = Location("fogRange");
+        light = new LightUniforms(shader);
         noiseOrigin = Location("noiseOrigin");
         groundDetail = Location("groundDetail");
 
@@ -85,27 +77,23 @@ internal sealed unsafe class TerrainShader : IDisposable
     }
 
     /// <summary>The frame whose lighting was last set on this shader, so a frame sets it once however often the shader is bound.</summary>
-    public int frameApplied = -1;
+    public int FrameApplied = -1;
 
     /// <summary>Layer slots mixed; 0 for the base-map shader.</summary>
-    public int layers { get; }
+    public int Layers { get; }
 
-    public bool normalMaps { get; }
+    public bool NormalMaps { get; }
 
-    public int NormalUnit(int layer) => FirstLayerUnit + layers + layer;
+    public int NormalUnit(int layer) => FirstLayerUnit + Layers + layer;
 
     public void Begin() => Rlgl.EnableShader(shader.Id);
 
-    public void SetFrame(in Matrix4x4 viewProjection, Vector3 eyeOffset, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
+    public void SetFrame(in Matrix4x4 viewProjection, Vector3 eyeOffset, in SceneLight sceneLight)
     {
         Rlgl.SetUniformMatrix(this.viewProjection, viewProjection);
         SetVec3(this.eyeOffset, eyeOffset);
-        SetVec3(this.sunDirection, sunDirection);
-        SetVec3(this.sunColor, sunColor);
-        SetVec3(ambientColor, ambient);
-        SetVec3(this.fogColor, fogColor);
-        SetVec2(this.fogRange, fogRange);
-        SetVec4(groundDetail, GroundDetail.current);
+        light.Apply(sceneLight);
+        SetVec4(groundDetail, GroundDetail.Current);
         shadow.Apply();
     }
 
@@ -122,29 +110,29 @@ internal sealed unsafe class TerrainShader : IDisposable
     /// <param name="select0">Per slot, the weights of the first control map's channels that make its layer's weight (one of them 1).</param>
     public void SetLayers(ReadOnlySpan<Vector4> tiling, ReadOnlySpan<float> normalScale, ReadOnlySpan<Vector4> select0, ReadOnlySpan<Vector4> select1)
     {
-        if (layers == 0)
+        if (Layers == 0)
         {
             return;
         }
 
         fixed (Vector4* t = tiling)
         {
-            Rlgl.SetUniform(layerTiling, t, (int)ShaderUniformDataType.Vec4, layers);
+            Rlgl.SetUniform(layerTiling, t, (int)ShaderUniformDataType.Vec4, Layers);
         }
 
         fixed (float* n = normalScale)
         {
-            Rlgl.SetUniform(layerNormalScale, n, (int)ShaderUniformDataType.Float, layers);
+            Rlgl.SetUniform(layerNormalScale, n, (int)ShaderUniformDataType.Float, Layers);
         }
 
         fixed (Vector4* a = select0)
         {
-            Rlgl.SetUniform(layerSelect0, a, (int)ShaderUniformDataType.Vec4, layers);
+            Rlgl.SetUniform(layerSelect0, a, (int)ShaderUniformDataType.Vec4, Layers);
         }
 
         fixed (Vector4* b = select1)
         {
-            Rlgl.SetUniform(layerSelect1, b, (int)ShaderUniformDataType.Vec4, layers);
+            Rlgl.SetUniform(layerSelect1, b, (int)ShaderUniformDataType.Vec4, Layers);
         }
     }
 

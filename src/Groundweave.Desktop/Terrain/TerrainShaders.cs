@@ -49,21 +49,18 @@ internal static class TerrainShaders
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform sampler2D groundNoise;
         uniform vec4 noiseOrigin;
         uniform vec4 groundDetail;
 
         out vec4 finalColor;
 
-        """ + ShadowGlsl.Lookup + """
+        """ + ShadowGlsl.Lookup + FogGlsl.Fog + """
         vec4 shade(vec3 albedo, vec3 normal)
         {
             float diffuse = max(dot(normal, -sunDirection), 0.0) * sunShadow(fragOffset, normalize(fragNormal));
             vec3 lit = albedo * (ambientColor + sunColor * diffuse);
-            float fog = clamp((length(fragOffset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            return vec4(mix(lit, fogColor, fog * fog), 1.0);
+            return vec4(fogged(lit, fragOffset), 1.0);
         }
 
         vec3 baseColor()
@@ -170,7 +167,11 @@ internal static class TerrainShaders
         s.AppendLine("""
                 albedo = total > 0.0001 ? albedo / total : vec3(1.0);
                 float fade = clamp((length(fragOffset) - baseFade.x) / max(baseFade.y - baseFade.x, 0.001), 0.0, 1.0);
-                albedo = mix(albedo, baseColor(), fade);
+                if (fade > 0.0)
+                {
+                    albedo = mix(albedo, baseColor(), fade);
+                }
+
                 float closeness = groundDetail.x * (1.0 - clamp(length(fragOffset) / groundDetail.y, 0.0, 1.0));
                 if (closeness > 0.0)
                 {

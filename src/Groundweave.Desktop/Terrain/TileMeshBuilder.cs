@@ -8,51 +8,51 @@ internal static class TileMeshBuilder
     public static TileMesh Build(HeightSnapshot snapshot)
     {
         var grid = new HeightGrid(snapshot);
-        PatchLayout layout = PatchLayout.For(snapshot.resolution);
-        int count = layout.patchCount;
+        PatchLayout layout = PatchLayout.For(snapshot.Resolution);
+        int count = layout.PatchCount;
         var vertices = new float[count][];
         var changed = new bool[count];
-        var errors = new float[count * layout.levelCount];
+        var errors = new float[count * layout.LevelCount];
         var min = new Vector3[count];
         var max = new Vector3[count];
-        TileMesh? previous = snapshot.previous;
-        bool comparable = previous is not null && previous.layout == layout;
+        TileMesh? previous = snapshot.Previous;
+        bool comparable = previous is not null && previous.Layout == layout;
         Span<float> depth = stackalloc float[4];
-        for (int pz = 0; pz < layout.patchesPerSide; pz++)
+        for (int pz = 0; pz < layout.PatchesPerSide; pz++)
         {
-            for (int px = 0; px < layout.patchesPerSide; px++)
+            for (int px = 0; px < layout.PatchesPerSide; px++)
             {
-                int patch = pz * layout.patchesPerSide + px;
-                SkirtDepths(grid, layout, px, pz, snapshot.skirts, depth);
+                int patch = pz * layout.PatchesPerSide + px;
+                SkirtDepths(grid, layout, px, pz, snapshot.Skirts, depth);
                 float[] v = BuildVertices(grid, layout, px, pz, depth, out min[patch], out max[patch]);
                 vertices[patch] = v;
-                LevelErrors(grid, layout, px, pz, errors.AsSpan(patch * layout.levelCount, layout.levelCount));
-                changed[patch] = !comparable || !v.AsSpan().SequenceEqual(previous!.vertices[patch]);
+                LevelErrors(grid, layout, px, pz, errors.AsSpan(patch * layout.LevelCount, layout.LevelCount));
+                changed[patch] = !comparable || !v.AsSpan().SequenceEqual(previous!.Vertices[patch]);
             }
         }
 
         return new TileMesh
         {
-            layout = layout,
-            vertices = vertices,
-            changed = changed,
-            errors = errors,
-            basedOn = comparable ? previous : null,
-            boundsMin = min,
-            boundsMax = max,
+            Layout = layout,
+            Vertices = vertices,
+            Changed = changed,
+            Errors = errors,
+            BasedOn = comparable ? previous : null,
+            BoundsMin = min,
+            BoundsMax = max,
         };
     }
 
     private static float[] BuildVertices(in HeightGrid grid, PatchLayout layout, int px, int pz, ReadOnlySpan<float> depth,
         out Vector3 min, out Vector3 max)
     {
-        int p = layout.patchVertices;
-        int x0 = px * layout.patchCells;
-        int z0 = pz * layout.patchCells;
-        var v = new float[layout.vertexCount * TileMesh.Stride];
+        int p = layout.PatchVertices;
+        int x0 = px * layout.PatchCells;
+        int z0 = pz * layout.PatchCells;
+        var v = new float[layout.VertexCount * TileMesh.Stride];
         float low = float.MaxValue;
         float high = float.MinValue;
-        float last = grid.resolution - 1;
+        float last = grid.Resolution - 1;
         for (int j = 0; j < p; j++)
         {
             for (int i = 0; i < p; i++)
@@ -64,9 +64,9 @@ internal static class TileMeshBuilder
                 high = MathF.Max(high, h);
                 Vector3 n = grid.Normal(x, z);
                 int o = (j * p + i) * TileMesh.Stride;
-                v[o] = x * grid.cellX;
+                v[o] = x * grid.CellX;
                 v[o + 1] = h;
-                v[o + 2] = z * grid.cellZ;
+                v[o + 2] = z * grid.CellZ;
                 v[o + 3] = n.X;
                 v[o + 4] = n.Y;
                 v[o + 5] = n.Z;
@@ -88,15 +88,15 @@ internal static class TileMeshBuilder
             }
         }
 
-        min = new Vector3(x0 * grid.cellX, low - deepest, z0 * grid.cellZ);
-        max = new Vector3((x0 + layout.patchCells) * grid.cellX, high, (z0 + layout.patchCells) * grid.cellZ);
+        min = new Vector3(x0 * grid.CellX, low - deepest, z0 * grid.CellZ);
+        max = new Vector3((x0 + layout.PatchCells) * grid.CellX, high, (z0 + layout.PatchCells) * grid.CellZ);
         return v;
     }
 
     /// <summary>δ per level: the largest gap between a sample and the surface of that level's triangles over it.</summary>
     private static void LevelErrors(in HeightGrid grid, PatchLayout layout, int px, int pz, Span<float> errors)
     {
-        int cells = layout.patchCells;
+        int cells = layout.PatchCells;
         int x0 = px * cells;
         int z0 = pz * cells;
         errors[0] = 0f;
@@ -132,7 +132,7 @@ internal static class TileMeshBuilder
     /// <summary>Skirts only on the tile's own borders, as deep as the largest gap any level can open along that border.</summary>
     private static void SkirtDepths(in HeightGrid grid, PatchLayout layout, int px, int pz, bool skirts, Span<float> depth)
     {
-        int lastPatch = layout.patchesPerSide - 1;
+        int lastPatch = layout.PatchesPerSide - 1;
         for (int side = 0; side < 4; side++)
         {
             bool border = (PatchSide)side switch
@@ -142,13 +142,13 @@ internal static class TileMeshBuilder
                 PatchSide.Right => px == lastPatch,
                 _ => pz == lastPatch,
             };
-            depth[side] = skirts && border ? EdgeError(grid, layout, px, pz, (PatchSide)side) + 0.5f * MathF.Min(grid.cellX, grid.cellZ) : 0f;
+            depth[side] = skirts && border ? EdgeError(grid, layout, px, pz, (PatchSide)side) + 0.5f * MathF.Min(grid.CellX, grid.CellZ) : 0f;
         }
     }
 
     private static float EdgeError(in HeightGrid grid, PatchLayout layout, int px, int pz, PatchSide side)
     {
-        int cells = layout.patchCells;
+        int cells = layout.PatchCells;
         float worst = 0f;
         for (int step = 2; step <= cells; step *= 2)
         {
@@ -167,7 +167,7 @@ internal static class TileMeshBuilder
 
     private static float EdgeHeight(in HeightGrid grid, PatchLayout layout, int px, int pz, PatchSide side, int t)
     {
-        int cells = layout.patchCells;
+        int cells = layout.PatchCells;
         int x0 = px * cells;
         int z0 = pz * cells;
         return side switch
@@ -182,25 +182,25 @@ internal static class TileMeshBuilder
     /// <summary>World heights of a snapshot, reaching one sample past the borders into the neighbours' lines.</summary>
     private readonly struct HeightGrid(HeightSnapshot s)
     {
-        private readonly float[] heights = s.heights;
-        private readonly float[]?[] lines = s.neighborLines;
-        private readonly float scale = s.size.y;
-        public readonly int resolution = s.resolution;
-        public readonly float cellX = s.size.x / (s.resolution - 1);
-        public readonly float cellZ = s.size.z / (s.resolution - 1);
+        private readonly float[] heights = s.Heights;
+        private readonly float[]?[] lines = s.NeighborLines;
+        private readonly float scale = s.Size.y;
+        public readonly int Resolution = s.Resolution;
+        public readonly float CellX = s.Size.x / (s.Resolution - 1);
+        public readonly float CellZ = s.Size.z / (s.Resolution - 1);
 
-        public float Height(int x, int z) => heights[z * resolution + x] * scale;
+        public float Height(int x, int z) => heights[z * Resolution + x] * scale;
 
         /// <summary>Central differences in world units; past a border without neighbour the slope of the last cell goes on.</summary>
         public Vector3 Normal(int x, int z)
         {
-            int last = resolution - 1;
+            int last = Resolution - 1;
             float h = Height(x, z);
             float left = x > 0 ? Height(x - 1, z) : lines[(int)PatchSide.Left] is { } l ? l[z] * scale : 2f * h - Height(1, z);
             float right = x < last ? Height(x + 1, z) : lines[(int)PatchSide.Right] is { } r ? r[z] * scale : 2f * h - Height(last - 1, z);
             float down = z > 0 ? Height(x, z - 1) : lines[(int)PatchSide.Bottom] is { } b ? b[x] * scale : 2f * h - Height(x, 1);
             float up = z < last ? Height(x, z + 1) : lines[(int)PatchSide.Top] is { } t ? t[x] * scale : 2f * h - Height(x, last - 1);
-            var n = new Vector3(-(right - left) / (2f * cellX), 1f, -(up - down) / (2f * cellZ));
+            var n = new Vector3(-(right - left) / (2f * CellX), 1f, -(up - down) / (2f * CellZ));
             return Vector3.Normalize(n);
         }
     }

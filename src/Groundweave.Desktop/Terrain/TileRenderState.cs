@@ -4,57 +4,57 @@ namespace Groundweave.Desktop;
 
 /// <summary>The renderer's state of one terrain tile: what is shown, what a worker is building, what is being uploaded.</summary>
 /// <remarks>
-/// NOTE: the shown set (<see cref="mesh"/>, <see cref="buffers"/>, the textures) changes only in one step, after every
+/// NOTE: the shown set (<see cref="Mesh"/>, <see cref="Buffers"/>, the textures) changes only in one step, after every
 /// upload of a staged build has finished, so a tile never shows half old and half new data.
 /// </remarks>
 internal sealed class TileRenderState(Terrain terrain)
 {
-    public readonly Terrain terrain = terrain;
-    public TerrainData? data;
-    public int lastFrame;
+    public readonly Terrain Terrain = terrain;
+    public TerrainData? Data;
+    public int LastFrame;
 
     // Shown.
-    public TileMesh? mesh;
-    public PatchBuffer[]? buffers;
-    public uint control0, control1, baseMap;
-    public bool hasSurface;
+    public TileMesh? Mesh;
+    public PatchBuffer[]? Buffers;
+    public uint Control0, Control1, BaseMap;
+    public bool HasSurface;
 
-    /// <summary>Per patch of <see cref="mesh"/>, the layers it shows (bit per layer), from the shown surface; null shows every layer.</summary>
-    public int[]? patchLayers;
-    public byte[]? layerCells;
+    /// <summary>Per patch of <see cref="Mesh"/>, the layers it shows (bit per layer), from the shown surface; null shows every layer.</summary>
+    public int[]? PatchLayers;
+    public byte[]? LayerCells;
 
     /// <summary>The heights version and the corner the shown copy was built for.</summary>
-    public int shownHeightsVersion = -1;
-    public Vec3 shownCorner;
+    public int ShownHeightsVersion = -1;
+    public Vec3 ShownCorner;
 
     /// <summary>This frame the tile is drawn from its last copy, where that copy was built, while its terrain is off for a rebuild.</summary>
-    public bool stale;
+    public bool Stale;
 
     /// <summary>The flush a shown build answered; a finished build waits for a newer one.</summary>
-    public int consumedFlush;
+    public int ConsumedFlush;
 
     // In flight.
-    public Task<TileBuild>? job;
-    public TileBuild? ready;
-    public int meshKey;
-    public int surfaceKey;
-    public bool requested;
+    public Task<TileBuild>? Job;
+    public TileBuild? Ready;
+    public int MeshKey;
+    public int SurfaceKey;
+    public bool Requested;
 
     /// <summary>The flush counter seen at the last poll, and the one that stood before the oldest change no worker has yet.</summary>
-    public int lastSeenFlush = terrain.flushVersion > 0 ? terrain.flushVersion - 1 : 0;
-    public int changeFlush;
-    public bool changeNoticed;
+    public int LastSeenFlush = terrain.flushVersion > 0 ? terrain.flushVersion - 1 : 0;
+    public int ChangeFlush;
+    public bool ChangeNoticed;
 
     // Uploading.
-    public TileBuild? staging;
-    public PatchBuffer?[]? stagingBuffers;
-    public uint stagingControl0, stagingControl1, stagingBaseMap;
-    public int stagingStep;
+    public TileBuild? Staging;
+    public PatchBuffer?[]? StagingBuffers;
+    public uint StagingControl0, StagingControl1, StagingBaseMap;
+    public int StagingStep;
 
     // Per frame.
-    public int firstPatch;
-    public int drawnFrame;
+    public int FirstPatch;
+    public int DrawnFrame;
     /// <summary>Tile corner − the frame's reference point, computed in double.</summary>
-    public Vec3 offset;
-    public bool busy => job is not null || ready is not null || staging is not null;
+    public Vec3 Offset;
+    public bool Busy => Job is not null || Ready is not null || Staging is not null;
 }

@@ -6,33 +6,33 @@ internal static class TileSurfaceBuilder
     public static TileSurface Build(SurfaceSnapshot s)
     {
         int res = s.alphamapResolution;
-        int layers = Math.Min(s.alphamapLayers, SurfaceSnapshot.MaxLayers);
+        int layers = Math.Min(s.AlphamapLayers, SurfaceSnapshot.MaxLayers);
         var control0 = new byte[res * res * 4];
         var control1 = new byte[res * res * 4];
         for (int texel = 0; texel < res * res; texel++)
         {
             for (int layer = 0; layer < layers; layer++)
             {
-                byte w = (byte)MathF.Round(Math.Clamp(s.alphamaps[texel * s.alphamapLayers + layer], 0f, 1f) * 255f);
+                byte w = (byte)MathF.Round(Math.Clamp(s.Alphamaps[texel * s.AlphamapLayers + layer], 0f, 1f) * 255f);
                 (layer < 4 ? control0 : control1)[texel * 4 + (layer & 3)] = w;
             }
         }
 
         byte[] layerCells = LayerCells(control0, control1, res, layers);
-        int baseRes = s.baseMapResolution;
+        int baseRes = s.BaseMapResolution;
         int mips = System.Numerics.BitOperations.Log2((uint)baseRes) + 1;
         var baseMap = new byte[MipChainBytes(baseRes, mips)];
         Composite(s, layers, baseMap);
         BuildMips(baseMap, baseRes, mips);
         return new TileSurface
         {
-            controlResolution = res,
-            control0 = control0,
-            control1 = control1,
-            layerCells = layerCells,
-            baseMapResolution = baseRes,
-            baseMap = baseMap,
-            baseMapMips = mips,
+            ControlResolution = res,
+            Control0 = control0,
+            Control1 = control1,
+            LayerCells = layerCells,
+            BaseMapResolution = baseRes,
+            BaseMap = baseMap,
+            BaseMapMips = mips,
         };
     }
 
@@ -81,14 +81,14 @@ internal static class TileSurfaceBuilder
     /// <summary>Top level of the base map: per texel, the layers' colours weighted by the alphamap, each read at the texel's footprint.</summary>
     private static void Composite(SurfaceSnapshot s, int layers, byte[] target)
     {
-        int baseRes = s.baseMapResolution;
+        int baseRes = s.BaseMapResolution;
         int res = s.alphamapResolution;
         Span<float> weights = stackalloc float[SurfaceSnapshot.MaxLayers];
         Span<float> footprint = stackalloc float[SurfaceSnapshot.MaxLayers];
-        float texelWorld = s.size.x / Math.Max(baseRes - 1, 1);
+        float texelWorld = s.Size.x / Math.Max(baseRes - 1, 1);
         for (int layer = 0; layer < layers; layer++)
         {
-            footprint[layer] = s.textures[layer] is { } t ? texelWorld * s.tileScale[layer].x * t.width : 1f;
+            footprint[layer] = s.Textures[layer] is { } t ? texelWorld * s.TileScale[layer].x * t.Width : 1f;
         }
 
         for (int j = 0; j < baseRes; j++)
@@ -112,7 +112,7 @@ internal static class TileSurfaceBuilder
                         continue;
                     }
 
-                    LayerTexels? texels = s.textures[layer];
+                    LayerTexels? texels = s.Textures[layer];
                     if (texels is null)
                     {
                         r += w;
@@ -121,8 +121,8 @@ internal static class TileSurfaceBuilder
                         continue;
                     }
 
-                    double u = u01 * s.size.x * s.tileScale[layer].x + s.tilePhase[layer].x;
-                    double v = v01 * s.size.z * s.tileScale[layer].y + s.tilePhase[layer].y;
+                    double u = u01 * s.Size.x * s.TileScale[layer].x + s.TilePhase[layer].x;
+                    double v = v01 * s.Size.z * s.TileScale[layer].y + s.TilePhase[layer].y;
                     (float lr, float lg, float lb) = texels.Sample(u, v, footprint[layer]);
                     r += w * lr;
                     g += w * lg;
@@ -147,7 +147,7 @@ internal static class TileSurfaceBuilder
         int z0 = Math.Min((int)gz, res - 2);
         float fx = gx - x0;
         float fz = gz - z0;
-        int stride = s.alphamapLayers;
+        int stride = s.AlphamapLayers;
         int i00 = (z0 * res + x0) * stride;
         int i10 = i00 + stride;
         int i01 = i00 + res * stride;
@@ -155,8 +155,8 @@ internal static class TileSurfaceBuilder
         float total = 0f;
         for (int layer = 0; layer < layers; layer++)
         {
-            float bottom = s.alphamaps[i00 + layer] + (s.alphamaps[i10 + layer] - s.alphamaps[i00 + layer]) * fx;
-            float top = s.alphamaps[i01 + layer] + (s.alphamaps[i11 + layer] - s.alphamaps[i01 + layer]) * fx;
+            float bottom = s.Alphamaps[i00 + layer] + (s.Alphamaps[i10 + layer] - s.Alphamaps[i00 + layer]) * fx;
+            float top = s.Alphamaps[i01 + layer] + (s.Alphamaps[i11 + layer] - s.Alphamaps[i01 + layer]) * fx;
             float w = MathF.Max(bottom + (top - bottom) * fz, 0f);
             weights[layer] = w;
             total += w;

@@ -4,18 +4,18 @@ namespace Groundweave.Desktop;
 internal struct TreeFrameStats
 {
     /// <summary>Instanced draw calls: one per part of each kind with near trees, one per kind with far trees.</summary>
-    public int drawCalls;
+    public int DrawCalls;
 
     /// <summary>Trees in the mesh buffers (near ones, culled by cell) and in the billboard buffers.</summary>
-    public int meshInstances;
+    public int MeshInstances;
 
-    public int billboardInstances;
+    public int BillboardInstances;
 
     /// <summary>Tiles whose trees are shown.</summary>
-    public int tiles;
+    public int Tiles;
 
     /// <summary>Whether the near and far sets were gathered and uploaded this frame.</summary>
-    public bool gathered;
+    public bool Gathered;
 
-    public double gatherMilliseconds;
+    public double GatherMilliseconds;
 }

@@ -19,19 +19,19 @@ internal sealed class TreeImpostor : IDisposable
     {
         this.albedo = albedo;
         this.normal = normal;
-        this.size = size;
+        Size = size;
     }
 
-    public uint albedoTexture => albedo.Texture.Id;
+    public uint AlbedoTexture => albedo.Texture.Id;
 
-    public uint normalTexture => normal.Texture.Id;
+    public uint NormalTexture => normal.Texture.Id;
 
     /// <summary>Half the width, the height and the bottom above the foot of the quad the pictures cover, at scale 1.</summary>
-    public Vector3 size { get; }
+    public Vector3 Size { get; }
 
     /// <summary>The picture's width for a tree of <paramref name="extent"/>, keeping texels square.</summary>
     public static int PictureWidth(TreeExtent extent) =>
-        Math.Clamp((int)MathF.Round(PictureHeight * 2f * extent.radius / MathF.Max(extent.height, 0.001f) / 4f) * 4, 16, 512);
+        Math.Clamp((int)MathF.Round(PictureHeight * 2f * extent.Radius / MathF.Max(extent.Height, 0.001f) / 4f) * 4, 16, 512);
 
     /// <summary>Clip space of the painting: x ∈ [−r, r] and y ∈ [bottom, bottom + height] fill the picture; nearer z is shallower.</summary>
     public static Matrix4x4 Projection(Vector3 size) => new(
@@ -45,7 +45,7 @@ internal sealed class TreeImpostor : IDisposable
     public static TreeImpostor Paint(TreeExtent extent, Color background, Action<int, Matrix4x4> drawParts)
     {
         // A little room round the tree so that filtering never clips a leaf.
-        var size = new Vector3(extent.radius * 1.04f, extent.height * 1.04f, extent.bottom - extent.height * 0.02f);
+        var size = new Vector3(extent.Radius * 1.04f, extent.Height * 1.04f, extent.Bottom - extent.Height * 0.02f);
         int width = PictureWidth(extent);
         Matrix4x4 projection = Projection(size);
         RenderTexture2D colour = PaintOne(width, background, drawParts, 0, projection);
@@ -69,6 +69,7 @@ internal sealed class TreeImpostor : IDisposable
         Rlgl.EnableDepthTest();
         drawParts(mode, projection);
         Raylib.EndTextureMode();
+        SceneTarget.Rebind();
         Texture2D texture = target.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         target.Texture = texture;

@@ -11,54 +11,54 @@ internal sealed unsafe class TreeInstanceBuffer(int floatsPerInstance) : IDispos
     private float[] staging = new float[FirstCapacity * floatsPerInstance];
     private int allocatedBytes;
 
-    public int floatsPerInstance { get; } = floatsPerInstance;
+    public int FloatsPerInstance { get; } = floatsPerInstance;
 
     /// <summary>Records filled since <see cref="Clear"/>.</summary>
-    public int count { get; private set; }
+    public int Count { get; private set; }
 
     /// <summary>Records the GPU holds after the last <see cref="Upload"/>.</summary>
-    public int uploaded { get; private set; }
+    public int Uploaded { get; private set; }
 
-    public uint vbo { get; private set; }
+    public uint Vbo { get; private set; }
 
-    public int stride => floatsPerInstance * sizeof(float);
+    public int Stride => FloatsPerInstance * sizeof(float);
 
-    public void Clear() => count = 0;
+    public void Clear() => Count = 0;
 
     /// <summary>Room for the next record.</summary>
     public Span<float> Add()
     {
-        if ((count + 1) * floatsPerInstance > staging.Length)
+        if ((Count + 1) * FloatsPerInstance > staging.Length)
         {
             Array.Resize(ref staging, staging.Length * 2);
         }
 
-        count++;
-        return staging.AsSpan((count - 1) * floatsPerInstance, floatsPerInstance);
+        Count++;
+        return staging.AsSpan((Count - 1) * FloatsPerInstance, FloatsPerInstance);
     }
 
     /// <summary>Sends the filled records to the GPU.</summary>
     /// <returns>True when the buffer was made anew, so vertex arrays reading it must be pointed at it again.</returns>
     public bool Upload()
     {
-        uploaded = count;
+        Uploaded = Count;
         int bytes = staging.Length * sizeof(float);
-        bool fresh = vbo == 0 || bytes != allocatedBytes;
+        bool fresh = Vbo == 0 || bytes != allocatedBytes;
         fixed (float* data = staging)
         {
             if (fresh)
             {
-                if (vbo != 0)
+                if (Vbo != 0)
                 {
-                    Rlgl.UnloadVertexBuffer(vbo);
+                    Rlgl.UnloadVertexBuffer(Vbo);
                 }
 
-                vbo = Rlgl.LoadVertexBuffer(data, bytes, true);
+                Vbo = Rlgl.LoadVertexBuffer(data, bytes, true);
                 allocatedBytes = bytes;
             }
-            else if (count > 0)
+            else if (Count > 0)
             {
-                Rlgl.UpdateVertexBuffer(vbo, data, count * stride, 0);
+                Rlgl.UpdateVertexBuffer(Vbo, data, Count * Stride, 0);
             }
         }
 
@@ -67,10 +67,10 @@ internal sealed unsafe class TreeInstanceBuffer(int floatsPerInstance) : IDispos
 
     public void Dispose()
     {
-        if (vbo != 0)
+        if (Vbo != 0)
         {
-            Rlgl.UnloadVertexBuffer(vbo);
-            vbo = 0;
+            Rlgl.UnloadVertexBuffer(Vbo);
+            Vbo = 0;
         }
     }
 }

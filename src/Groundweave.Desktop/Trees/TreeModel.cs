@@ -14,7 +14,7 @@ internal sealed unsafe class TreeModel : IDisposable
 
     public TreeModel(GameObject prefab)
     {
-        this.prefab = prefab;
+        Prefab = prefab;
         var list = new List<TreePart>();
         foreach (MeshRenderer renderer in prefab.GetComponentsInChildren<MeshRenderer>(true))
         {
@@ -24,43 +24,43 @@ internal sealed unsafe class TreeModel : IDisposable
             }
         }
 
-        parts = list.ToArray();
+        Parts = list.ToArray();
         float radius = 0f, bottom = float.MaxValue, top = float.MinValue;
-        foreach (TreePart part in parts)
+        foreach (TreePart part in Parts)
         {
             part.Reach(ref radius, ref bottom, ref top);
         }
 
-        extent = top > bottom ? new TreeExtent(MathF.Max(radius, 0.01f), bottom, top) : null;
+        Extent = top > bottom ? new TreeExtent(MathF.Max(radius, 0.01f), bottom, top) : null;
     }
 
-    public GameObject prefab { get; }
+    public GameObject Prefab { get; }
 
-    public TreePart[] parts { get; }
+    public TreePart[] Parts { get; }
 
     /// <summary>Null when the kind has nothing to draw.</summary>
-    public TreeExtent? extent { get; }
+    public TreeExtent? Extent { get; }
 
-    public TreeInstanceBuffer near { get; } = new(TreePlacement.MeshFloats);
+    public TreeInstanceBuffer Near { get; } = new(TreePlacement.MeshFloats);
 
-    public TreeInstanceBuffer far { get; } = new(TreePlacement.BillboardFloats);
+    public TreeInstanceBuffer Far { get; } = new(TreePlacement.BillboardFloats);
 
-    public TreeImpostor? impostor { get; private set; }
+    public TreeImpostor? Impostor { get; private set; }
 
-    public uint billboardVao { get; private set; }
+    public uint BillboardVao { get; private set; }
 
     /// <summary>Uploaded and painted: its trees can be drawn.</summary>
-    public bool ready { get; private set; }
+    public bool Ready { get; private set; }
 
-    public int lastFrame { get; set; }
+    public int LastFrame { get; set; }
 
-    public bool stale
+    public bool Stale
     {
         get
         {
-            foreach (TreePart part in parts)
+            foreach (TreePart part in Parts)
             {
-                if (part.stale)
+                if (part.Stale)
                 {
                     return true;
                 }
@@ -73,23 +73,23 @@ internal sealed unsafe class TreeModel : IDisposable
     /// <summary>Uploads the parts, paints the billboard pictures and lays out the billboard vertex array.</summary>
     public void Prepare(Action<TreeModel, int, Matrix4x4> paintParts, uint quadVbo, in TreeAttributes attributes)
     {
-        foreach (TreePart part in parts)
+        foreach (TreePart part in Parts)
         {
             part.Upload();
         }
 
-        if (extent is { } e)
+        if (Extent is { } e)
         {
-            impostor = TreeImpostor.Paint(e, Background(), (mode, projection) => paintParts(this, mode, projection));
+            Impostor = TreeImpostor.Paint(e, Background(), (mode, projection) => paintParts(this, mode, projection));
         }
 
-        billboardVao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(billboardVao);
+        BillboardVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(BillboardVao);
         Rlgl.EnableVertexBuffer(quadVbo);
         Rlgl.SetVertexAttribute(TreePart.PositionLocation, 2, GlFloat, false, 2 * sizeof(float), 0);
         Rlgl.EnableVertexAttribute(TreePart.PositionLocation);
         Rlgl.DisableVertexArray();
-        ready = true;
+        Ready = true;
         AttachNear(attributes);
         AttachFar(attributes);
     }
@@ -97,12 +97,12 @@ internal sealed unsafe class TreeModel : IDisposable
     /// <summary>Sends the gathered records to the GPU, pointing the vertex arrays at a buffer that had to grow.</summary>
     public void Upload(in TreeAttributes attributes)
     {
-        if (near.Upload() && ready)
+        if (Near.Upload() && Ready)
         {
             AttachNear(attributes);
         }
 
-        if (far.Upload() && ready)
+        if (Far.Upload() && Ready)
         {
             AttachFar(attributes);
         }
@@ -110,65 +110,65 @@ internal sealed unsafe class TreeModel : IDisposable
 
     public void Dispose()
     {
-        foreach (TreePart part in parts)
+        foreach (TreePart part in Parts)
         {
             part.Dispose();
         }
 
-        impostor?.Dispose();
-        near.Dispose();
-        far.Dispose();
-        if (billboardVao != 0)
+        Impostor?.Dispose();
+        Near.Dispose();
+        Far.Dispose();
+        if (BillboardVao != 0)
         {
-            Rlgl.UnloadVertexArray(billboardVao);
-            billboardVao = 0;
+            Rlgl.UnloadVertexArray(BillboardVao);
+            BillboardVao = 0;
         }
 
-        ready = false;
+        Ready = false;
     }
 
     private void AttachNear(in TreeAttributes a)
     {
-        if (near.vbo == 0)
+        if (Near.Vbo == 0)
         {
             return;
         }
 
-        int stride = near.stride;
-        foreach (TreePart part in parts)
+        int stride = Near.Stride;
+        foreach (TreePart part in Parts)
         {
-            if (!part.uploaded)
+            if (!part.Uploaded)
             {
                 continue;
             }
 
-            Rlgl.EnableVertexArray(part.vao);
-            Rlgl.EnableVertexBuffer(near.vbo);
+            Rlgl.EnableVertexArray(part.Vao);
+            Rlgl.EnableVertexBuffer(Near.Vbo);
             for (int column = 0; column < 4; column++)
             {
-                Instanced(a.meshTransform < 0 ? -1 : a.meshTransform + column, 4, GlFloat, false, stride, column * 4 * sizeof(float));
+                Instanced(a.MeshTransform < 0 ? -1 : a.MeshTransform + column, 4, GlFloat, false, stride, column * 4 * sizeof(float));
             }
 
-            Instanced(a.meshColor, 4, GlUnsignedByte, true, stride, 16 * sizeof(float));
-            Instanced(a.meshLod, 3, GlFloat, false, stride, 17 * sizeof(float));
+            Instanced(a.MeshColor, 4, GlUnsignedByte, true, stride, 16 * sizeof(float));
+            Instanced(a.MeshLod, 3, GlFloat, false, stride, 17 * sizeof(float));
             Rlgl.DisableVertexArray();
         }
     }
 
     private void AttachFar(in TreeAttributes a)
     {
-        if (far.vbo == 0 || billboardVao == 0)
+        if (Far.Vbo == 0 || BillboardVao == 0)
         {
             return;
         }
 
-        int stride = far.stride;
-        Rlgl.EnableVertexArray(billboardVao);
-        Rlgl.EnableVertexBuffer(far.vbo);
-        Instanced(a.billboardPosition, 3, GlFloat, false, stride, 0);
-        Instanced(a.billboardScale, 2, GlFloat, false, stride, 3 * sizeof(float));
-        Instanced(a.billboardColor, 4, GlUnsignedByte, true, stride, 5 * sizeof(float));
-        Instanced(a.billboardLod, 3, GlFloat, false, stride, 6 * sizeof(float));
+        int stride = Far.Stride;
+        Rlgl.EnableVertexArray(BillboardVao);
+        Rlgl.EnableVertexBuffer(Far.Vbo);
+        Instanced(a.BillboardPosition, 3, GlFloat, false, stride, 0);
+        Instanced(a.BillboardScale, 2, GlFloat, false, stride, 3 * sizeof(float));
+        Instanced(a.BillboardColor, 4, GlUnsignedByte, true, stride, 5 * sizeof(float));
+        Instanced(a.BillboardLod, 3, GlFloat, false, stride, 6 * sizeof(float));
         Rlgl.DisableVertexArray();
     }
 
@@ -188,12 +188,12 @@ internal sealed unsafe class TreeModel : IDisposable
     private Color Background()
     {
         Rgba sum = Rgba.black;
-        foreach (TreePart part in parts)
+        foreach (TreePart part in Parts)
         {
-            sum += part.material?.color ?? Rgba.white;
+            sum += part.Material?.color ?? Rgba.white;
         }
 
-        Rgba mean = parts.Length > 0 ? sum * (1f / parts.Length) : Rgba.white;
+        Rgba mean = Parts.Length > 0 ? sum * (1f / Parts.Length) : Rgba.white;
         Rgba32 c = mean.ToRgba32();
         return new Color(c.r, c.g, c.b, (byte)0);
     }

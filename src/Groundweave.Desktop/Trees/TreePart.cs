@@ -28,45 +28,45 @@ internal sealed unsafe class TreePart : IDisposable
 
     public TreePart(EngineMesh mesh, EngineMaterial? material, in Matrix4x4 pose)
     {
-        this.mesh = mesh;
-        this.material = material;
-        this.pose = pose;
+        Mesh = mesh;
+        Material = material;
+        Pose = pose;
         Matrix4x4.Invert(pose, out Matrix4x4 inverse);
-        normalPose = Matrix4x4.Transpose(inverse);
-        meshVersion = mesh.version;
-        materialVersion = material?.version ?? 0;
+        NormalPose = Matrix4x4.Transpose(inverse);
+        MeshVersion = mesh.version;
+        MaterialVersion = material?.version ?? 0;
     }
 
-    public EngineMesh mesh { get; }
+    public EngineMesh Mesh { get; }
 
-    public EngineMaterial? material { get; }
+    public EngineMaterial? Material { get; }
 
     /// <summary>From the part's mesh to the tree's foot, in the layout of <see cref="RenderMatrices"/>.</summary>
-    public Matrix4x4 pose { get; }
+    public Matrix4x4 Pose { get; }
 
-    /// <summary>The inverse transpose of <see cref="pose"/>, for normals.</summary>
-    public Matrix4x4 normalPose { get; }
+    /// <summary>The inverse transpose of <see cref="Pose"/>, for normals.</summary>
+    public Matrix4x4 NormalPose { get; }
 
-    public int meshVersion { get; }
+    public int MeshVersion { get; }
 
-    public int materialVersion { get; }
+    public int MaterialVersion { get; }
 
-    public uint vao { get; private set; }
+    public uint Vao { get; private set; }
 
-    public int indexCount { get; private set; }
+    public int IndexCount { get; private set; }
 
-    public bool uploaded => vao != 0;
+    public bool Uploaded => Vao != 0;
 
     /// <summary>Whether the mesh or the material moved on since the part was made.</summary>
-    public bool stale => mesh.version != meshVersion || (material?.version ?? 0) != materialVersion;
+    public bool Stale => Mesh.version != MeshVersion || (Material?.version ?? 0) != MaterialVersion;
 
     /// <summary>Widens the reach from the trunk's axis and the height range by this part's vertices, in the tree's frame.</summary>
     /// <remarks>From the vertices, not the stored bounds, which a mesh may never have had computed.</remarks>
     public void Reach(ref float radius, ref float bottom, ref float top)
     {
-        foreach (Vec3 v in mesh.vertices)
+        foreach (Vec3 v in Mesh.vertices)
         {
-            Vector3 p = Transform(pose, v.ToNumerics());
+            Vector3 p = Transform(Pose, v.ToNumerics());
             radius = MathF.Max(radius, MathF.Sqrt(p.X * p.X + p.Z * p.Z));
             bottom = MathF.Min(bottom, p.Y);
             top = MathF.Max(top, p.Y);
@@ -76,8 +76,8 @@ internal sealed unsafe class TreePart : IDisposable
     /// <summary>Uploads the mesh; false when it cannot be drawn (empty, or more vertices than 16-bit indices reach).</summary>
     public bool Upload()
     {
-        Vec3[] vertices = mesh.vertices;
-        int[] triangles = mesh.triangles;
+        Vec3[] vertices = Mesh.vertices;
+        int[] triangles = Mesh.triangles;
         int n = vertices.Length;
         if (n == 0 || triangles.Length == 0)
         {
@@ -86,13 +86,13 @@ internal sealed unsafe class TreePart : IDisposable
 
         if (n > MeshCache.MaxVertices)
         {
-            Log.Warning($"Tree mesh \"{mesh.name}\" has {n} vertices; at most {MeshCache.MaxVertices} can be drawn, so it is skipped.");
+            Log.Warning($"Tree mesh \"{Mesh.name}\" has {n} vertices; at most {MeshCache.MaxVertices} can be drawn, so it is skipped.");
             return false;
         }
 
-        Vec3[] normals = mesh.normals;
-        Vec2[] uv = mesh.uv;
-        Rgba[] colors = mesh.colors;
+        Vec3[] normals = Mesh.normals;
+        Vec2[] uv = Mesh.uv;
+        Rgba[] colors = Mesh.colors;
         var data = new float[n * Floats];
         Span<uint> bits = MemoryMarshal.Cast<float, uint>(data.AsSpan());
         for (int i = 0; i < n; i++)
@@ -116,8 +116,8 @@ internal sealed unsafe class TreePart : IDisposable
             indices[i + 2] = (ushort)triangles[i + 1];
         }
 
-        vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
+        Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(Vao);
         fixed (float* v = data)
         {
             vbo = Rlgl.LoadVertexBuffer(v, data.Length * sizeof(float), false);
@@ -138,18 +138,18 @@ internal sealed unsafe class TreePart : IDisposable
         }
 
         Rlgl.DisableVertexArray();
-        indexCount = indices.Length;
+        IndexCount = indices.Length;
         return true;
     }
 
     public void Dispose()
     {
-        if (vao != 0)
+        if (Vao != 0)
         {
-            Rlgl.UnloadVertexArray(vao);
+            Rlgl.UnloadVertexArray(Vao);
             Rlgl.UnloadVertexBuffer(vbo);
             Rlgl.UnloadVertexBuffer(ebo);
-            vao = 0;
+            Vao = 0;
         }
     }
 

@@ -10,11 +10,7 @@ internal sealed unsafe class TreeProgram : IDisposable
     private readonly Shader shader;
     private readonly int viewProjection;
     private readonly int eyeOffset;
-    private readonly int sunDirection;
-    private readonly int sunColor;
-    private readonly int ambientColor;
-    private readonly int fogColor;
-    private readonly int fogRange;
+    private readonly LightUniforms light;
     private readonly ShadowReceiver shadow;
 
     public TreeProgram(string name, string vertex, string fragment)
@@ -27,16 +23,12 @@ internal sealed unsafe class TreeProgram : IDisposable
 
         viewProjection = Location("viewProjection");
         eyeOffset = Location("eyeOffset");
-        sunDirection = Location("sunDirection");
-        sunColor = Location("sunColor");
-        ambientColor = Location("ambientColor");
-        fogColor = Location("fogColor");
-        fogRange = Location("fogRange");
+        light = new LightUniforms(shader);
         shadow = new ShadowReceiver(shader);
         Rlgl.DisableShader();
     }
 
-    public uint id => shader.Id;
+    public uint Id => shader.Id;
 
     public int Location(string name) => Raylib.GetShaderLocation(shader, name);
 
@@ -47,13 +39,9 @@ internal sealed unsafe class TreeProgram : IDisposable
 
     public void SetFrame(in TreeFrame frame)
     {
-        SetMatrix(viewProjection, frame.viewProjection);
-        SetVec3(eyeOffset, frame.eyeOffset);
-        SetVec3(sunDirection, frame.sunDirection);
-        SetVec3(sunColor, frame.sunColor);
-        SetVec3(ambientColor, frame.ambient);
-        SetVec3(fogColor, frame.fogColor);
-        SetVec2(fogRange, frame.fogRange);
+        SetMatrix(viewProjection, frame.ViewProjection);
+        SetVec3(eyeOffset, frame.EyeOffset);
+        light.Apply(frame.Light);
         shadow.Apply();
     }
 

@@ -37,8 +37,8 @@ internal sealed partial class TreeRenderer
 
         foreach (TreeTileState state in shown)
         {
-            Terrain t = state.terrain;
-            if (t.GetPosition() != state.gatheredCorner || Distances(t) != state.gatheredDistances)
+            Terrain t = state.Terrain;
+            if (t.GetPosition() != state.GatheredCorner || Distances(t) != state.GatheredDistances)
             {
                 return true;
             }
@@ -61,15 +61,15 @@ internal sealed partial class TreeRenderer
         Frustum view = WideView(camera);
         foreach (TreeModel model in models)
         {
-            model.near.Clear();
-            model.far.Clear();
+            model.Near.Clear();
+            model.Far.Clear();
         }
 
         foreach (TreeTileState state in shown)
         {
-            if (seenCells.Length < state.build!.cellCount)
+            if (seenCells.Length < state.Build!.CellCount)
             {
-                seenCells = new SeenCell[state.build.cellCount];
+                seenCells = new SeenCell[state.Build.CellCount];
             }
 
             GatherTile(state, eyeOffset, view);
@@ -83,24 +83,24 @@ internal sealed partial class TreeRenderer
 
     private void GatherTile(TreeTileState state, Vector3 eyeOffset, in Frustum view)
     {
-        Terrain terrain = state.terrain;
-        TreeTileBuild build = state.build!;
+        Terrain terrain = state.Terrain;
+        TreeTileBuild build = state.Build!;
         Vec3 corner = terrain.GetPosition();
         Vector3 distances = Distances(terrain);
-        state.gatheredCorner = corner;
-        state.gatheredDistances = distances;
+        state.GatheredCorner = corner;
+        state.GatheredDistances = distances;
         var tileOffset = new Vector3((float)(corner.x - anchor.X), (float)(corner.y - anchor.Y), (float)(corner.z - anchor.Z));
         Vector3 relative = tileOffset - eyeOffset;
         int cells = 0;
-        for (int c = 0; c < build.cellCount; c++)
+        for (int c = 0; c < build.CellCount; c++)
         {
-            if (build.cellStart[c] == build.cellStart[c + 1])
+            if (build.CellStart[c] == build.CellStart[c + 1])
             {
                 continue;
             }
 
-            Vector3 min = relative + build.cellMin[c];
-            Vector3 max = relative + build.cellMax[c];
+            Vector3 min = relative + build.CellMin[c];
+            Vector3 max = relative + build.CellMax[c];
             float nearest = TerrainLod.DistanceToBox(min, max);
             if (nearest > distances.Z + RegatherDistance || (nearest > CloseRadius && !view.Intersects(min, max)))
             {
@@ -114,33 +114,33 @@ internal sealed partial class TreeRenderer
         // Past the most trees a tile may show as meshes, the farther ones become billboards: the mesh distance shrinks to the next one's.
         distances.X = MathF.Min(distances.X, MeshDistanceForCount(state, cells, tileOffset, eyeOffset, distances, QualitySettings.render.FullTreeCountOf(terrain)));
         float billboard = distances.X, fade = distances.Y, farthest = distances.Z;
-        TreeRecord[] trees = build.trees;
+        TreeRecord[] trees = build.Trees;
         for (int k = 0; k < cells; k++)
         {
             SeenCell cell = seenCells[k];
-            bool meshes = TreeLod.MayShowMesh(cell.nearest, billboard, farthest, RegatherDistance);
-            bool billboards = TreeLod.MayShowBillboard(cell.furthest, billboard, fade, farthest, RegatherDistance)
-                || TreeLod.MayShowBillboard(cell.nearest, billboard, fade, farthest, RegatherDistance);
-            for (int i = build.cellStart[cell.index], end = build.cellStart[cell.index + 1]; i < end; i++)
+            bool meshes = TreeLod.MayShowMesh(cell.Nearest, billboard, farthest, RegatherDistance);
+            bool billboards = TreeLod.MayShowBillboard(cell.Furthest, billboard, fade, farthest, RegatherDistance)
+                || TreeLod.MayShowBillboard(cell.Nearest, billboard, fade, farthest, RegatherDistance);
+            for (int i = build.CellStart[cell.Index], end = build.CellStart[cell.Index + 1]; i < end; i++)
             {
                 ref readonly TreeRecord tree = ref trees[i];
-                TreeModel? model = state.models[tree.prototype];
+                TreeModel? model = state.Models[tree.prototype];
                 if (model is null)
                 {
                     continue;
                 }
 
-                Vector3 foot = tileOffset + tree.foot;
+                Vector3 foot = tileOffset + tree.Foot;
                 float d = Vector3.Distance(foot, eyeOffset);
                 if (meshes && TreeLod.MayShowMesh(d, billboard, farthest, RegatherDistance))
                 {
-                    Matrix4x4 m = TreePlacement.Model(foot, tree.rotation, tree.widthScale, tree.heightScale);
-                    TreePlacement.WriteMesh(model.near.Add(), m, tree.color, distances);
+                    Matrix4x4 m = TreePlacement.Model(foot, tree.rotation, tree.WidthScale, tree.HeightScale);
+                    TreePlacement.WriteMesh(model.Near.Add(), m, tree.Color, distances);
                 }
 
                 if (billboards && TreeLod.MayShowBillboard(d, billboard, fade, farthest, RegatherDistance))
                 {
-                    TreePlacement.WriteBillboard(model.far.Add(), foot, tree.widthScale, tree.heightScale, tree.color, distances);
+                    TreePlacement.WriteBillboard(model.Far.Add(), foot, tree.WidthScale, tree.HeightScale, tree.Color, distances);
                 }
             }
         }
@@ -150,19 +150,19 @@ internal sealed partial class TreeRenderer
     private float MeshDistanceForCount(TreeTileState state, int cells, Vector3 tileOffset, Vector3 eyeOffset, Vector3 distances, int most)
     {
         int n = 0;
-        TreeTileBuild build = state.build!;
+        TreeTileBuild build = state.Build!;
         for (int k = 0; k < cells; k++)
         {
             SeenCell cell = seenCells[k];
-            if (cell.nearest >= distances.X)
+            if (cell.Nearest >= distances.X)
             {
                 continue;
             }
 
-            for (int i = build.cellStart[cell.index], end = build.cellStart[cell.index + 1]; i < end; i++)
+            for (int i = build.CellStart[cell.Index], end = build.CellStart[cell.Index + 1]; i < end; i++)
             {
-                float d = Vector3.Distance(tileOffset + build.trees[i].foot, eyeOffset);
-                if (d < distances.X && state.models[build.trees[i].prototype] is not null)
+                float d = Vector3.Distance(tileOffset + build.Trees[i].Foot, eyeOffset);
+                if (d < distances.X && state.Models[build.Trees[i].prototype] is not null)
                 {
                     if (n == nearDistances.Length)
                     {
@@ -190,5 +190,5 @@ internal sealed partial class TreeRenderer
         return Frustum.From(projection * RenderMatrices.View(camera.transform.rotation));
     }
 
-    private readonly record struct SeenCell(int index, float nearest, float furthest);
+    private readonly record struct SeenCell(int Index, float Nearest, float Furthest);
 }

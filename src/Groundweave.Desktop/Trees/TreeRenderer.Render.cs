@@ -34,27 +34,16 @@ internal sealed unsafe partial class TreeRenderer
     }
 
     /// <summary>One pass of meshes, then one of billboards, each one instanced call per part or kind.</summary>
-    private void Render(EngineCamera camera, Vec3 eye, in Matrix4x4 viewProjection)
+    private void Render(Vec3 eye, in Matrix4x4 viewProjection, in SceneLight light)
     {
         Rlgl.DrawRenderBatchActive();
-        Light? sun = FrontEndHost.Sun;
-        Vector3 sunDirection = sun is null ? new Vector3(0f, -1f, 0f) : sun.direction.normalized.ToNumerics();
-        Rgba sunColor = sun is null ? Rgba.black : sun.color * sun.intensity;
-        Rgba fog = camera.backgroundColor;
-        var frame = new TreeFrame(
-            viewProjection,
-            anchor.EyeOffset(eye),
-            sunDirection,
-            new Vector3(sunColor.r, sunColor.g, sunColor.b),
-            SceneRenderer.Ambient,
-            new Vector3(fog.r, fog.g, fog.b),
-            new Vector2(QualitySettings.render.FarClipOf(camera) * SceneRenderer.FogStart, QualitySettings.render.FarClipOf(camera)));
+        var frame = new TreeFrame(viewProjection, anchor.EyeOffset(eye), light);
 
         bool begun = false;
         foreach (TreeModel model in models)
         {
-            int count = model.near.uploaded;
-            if (!model.ready || count == 0)
+            int count = model.Near.Uploaded;
+            if (!model.Ready || count == 0)
             {
                 continue;
             }
@@ -67,27 +56,27 @@ internal sealed unsafe partial class TreeRenderer
                 Rlgl.ActiveTextureSlot(0);
             }
 
-            foreach (TreePart part in model.parts)
+            foreach (TreePart part in model.Parts)
             {
-                if (!part.uploaded)
+                if (!part.Uploaded)
                 {
                     continue;
                 }
 
                 SetPart(part, partTransform, partNormal, meshColor);
-                Rlgl.EnableVertexArray(part.vao);
-                Rlgl.DrawVertexArrayElementsInstanced(0, part.indexCount, null, count);
-                stats.drawCalls++;
+                Rlgl.EnableVertexArray(part.Vao);
+                Rlgl.DrawVertexArrayElementsInstanced(0, part.IndexCount, null, count);
+                stats.DrawCalls++;
             }
 
-            stats.meshInstances += count;
+            stats.MeshInstances += count;
         }
 
         begun = false;
         foreach (TreeModel model in models)
         {
-            int count = model.far.uploaded;
-            if (!model.ready || count == 0 || model.impostor is not { } impostor)
+            int count = model.Far.Uploaded;
+            if (!model.Ready || count == 0 || model.Impostor is not { } impostor)
             {
                 continue;
             }
@@ -100,15 +89,15 @@ internal sealed unsafe partial class TreeRenderer
                 Rlgl.DisableBackfaceCulling();
             }
 
-            TreeProgram.SetVec3(impostorSize, impostor.size);
+            TreeProgram.SetVec3(impostorSize, impostor.Size);
             Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(impostor.normalTexture);
+            Rlgl.EnableTexture(impostor.NormalTexture);
             Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(impostor.albedoTexture);
-            Rlgl.EnableVertexArray(model.billboardVao);
+            Rlgl.EnableTexture(impostor.AlbedoTexture);
+            Rlgl.EnableVertexArray(model.BillboardVao);
             Rlgl.DrawVertexArrayInstanced(0, 6, count);
-            stats.drawCalls++;
-            stats.billboardInstances += count;
+            stats.DrawCalls++;
+            stats.BillboardInstances += count;
         }
 
         if (begun)
@@ -132,19 +121,13 @@ internal sealed unsafe partial class TreeRenderer
             return;
         }
 
-        var frame = new TreeFrame(
-            clip,
-            anchor.EyeOffset(eye),
-            -Vector3.UnitY,
-            Vector3.Zero,
-            Vector3.Zero,
-            Vector3.Zero,
-            Vector2.One);
+        // Depth alone: the casters' shader reads no light.
+        var frame = new TreeFrame(clip, anchor.EyeOffset(eye), default);
         bool begun = false;
         foreach (TreeModel model in models)
         {
-            int count = model.near.uploaded;
-            if (!model.ready || count == 0)
+            int count = model.Near.Uploaded;
+            if (!model.Ready || count == 0)
             {
                 continue;
             }
@@ -156,16 +139,16 @@ internal sealed unsafe partial class TreeRenderer
                 shadowProgram.SetFrame(frame);
             }
 
-            foreach (TreePart part in model.parts)
+            foreach (TreePart part in model.Parts)
             {
-                if (!part.uploaded)
+                if (!part.Uploaded)
                 {
                     continue;
                 }
 
-                TreeProgram.SetMatrix(shadowTransform, part.pose);
-                Rlgl.EnableVertexArray(part.vao);
-                Rlgl.DrawVertexArrayElementsInstanced(0, part.indexCount, null, count);
+                TreeProgram.SetMatrix(shadowTransform, part.Pose);
+                Rlgl.EnableVertexArray(part.Vao);
+                Rlgl.DrawVertexArrayElementsInstanced(0, part.IndexCount, null, count);
             }
         }
 
@@ -180,16 +163,16 @@ internal sealed unsafe partial class TreeRenderer
         TreeProgram.SetMatrix(paintProjection, projection);
         TreeProgram.SetInt(paintMode, mode);
         Rlgl.ActiveTextureSlot(0);
-        foreach (TreePart part in model.parts)
+        foreach (TreePart part in model.Parts)
         {
-            if (!part.uploaded)
+            if (!part.Uploaded)
             {
                 continue;
             }
 
             SetPart(part, paintTransform, paintNormal, paintColor);
-            Rlgl.EnableVertexArray(part.vao);
-            Rlgl.DrawVertexArrayElements(0, part.indexCount, null);
+            Rlgl.EnableVertexArray(part.Vao);
+            Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
         }
 
         Rlgl.DisableVertexArray();
@@ -199,11 +182,11 @@ internal sealed unsafe partial class TreeRenderer
 
     private void SetPart(TreePart part, int transform, int normal, int color)
     {
-        TreeProgram.SetMatrix(transform, part.pose);
-        TreeProgram.SetMatrix(normal, part.normalPose);
-        Rgba c = part.material?.color ?? Rgba.white;
+        TreeProgram.SetMatrix(transform, part.Pose);
+        TreeProgram.SetMatrix(normal, part.NormalPose);
+        Rgba c = part.Material?.color ?? Rgba.white;
         TreeProgram.SetVec4(color, new Vector4(c.r, c.g, c.b, c.a));
-        uint texture = part.material?.mainTexture is { } t ? textures.Get(t, frameNumber).Id : Rlgl.GetTextureIdDefault();
+        uint texture = part.Material?.mainTexture is { } t ? textures.Get(t, frameNumber).Id : Rlgl.GetTextureIdDefault();
         Rlgl.EnableTexture(texture);
     }
 }

@@ -60,8 +60,8 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         LocateUniforms();
 
         // The caster shares the mesh parts' vertex arrays, so it must find the instance data where the mesh shader does.
-        shadowsMatch = shadowProgram.Attribute("instanceTransform") == attributes.meshTransform
-            && shadowProgram.Attribute("instanceLod") == attributes.meshLod
+        shadowsMatch = shadowProgram.Attribute("instanceTransform") == attributes.MeshTransform
+            && shadowProgram.Attribute("instanceLod") == attributes.MeshLod
             && shadowProgram.Attribute("vertexPosition") == TreePart.PositionLocation;
 
         // Two triangles of corners (x across −1..1, y up 0..1), expanded toward the camera in the shader.
@@ -75,36 +75,36 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
     }
 
     /// <summary>What the last <see cref="Draw"/> drew.</summary>
-    public TreeFrameStats lastFrame => stats;
+    public TreeFrameStats LastFrame => stats;
 
     /// <summary>Gathers so far; a still camera over unchanged trees keeps it constant.</summary>
-    public int gatherCount { get; private set; }
+    public int GatherCount { get; private set; }
 
     /// <summary>Tiles with a sort in flight or a flush not yet answered, and kinds not yet uploaded and painted.</summary>
-    public int pending
+    public int Pending
     {
         get
         {
             int n = 0;
             foreach (TreeTileState state in states.Values)
             {
-                n += state.job is not null || state.flushPending ? 1 : 0;
+                n += state.Job is not null || state.FlushPending ? 1 : 0;
             }
 
             foreach (TreeModel model in models)
             {
-                n += model.ready ? 0 : 1;
+                n += model.Ready ? 0 : 1;
             }
 
             return n;
         }
     }
 
-    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame)
+    public void Draw(EngineCamera camera, Vec3 eye, in Matrix4x4 projection, in Matrix4x4 view, int frame, in SceneLight light)
     {
         if (Prepare(camera, eye, projection, view, frame))
         {
-            DrawPrepared(camera, eye, projection * view);
+            DrawPrepared(eye, projection * view, light);
         }
     }
 
@@ -128,18 +128,18 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         {
             long start = Stopwatch.GetTimestamp();
             Gather(camera, eye, forward, up);
-            stats.gatherMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            stats.gathered = true;
-            gatherCount++;
+            stats.GatherMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.Gathered = true;
+            GatherCount++;
         }
 
-        stats.tiles = shown.Count;
+        stats.Tiles = shown.Count;
         return true;
     }
 
-    public void DrawPrepared(EngineCamera camera, Vec3 eye, in Matrix4x4 viewProjection)
+    public void DrawPrepared(Vec3 eye, in Matrix4x4 viewProjection, in SceneLight light)
     {
-        Render(camera, eye, viewProjection);
+        Render(eye, viewProjection, light);
         if (GpuRelease.IsSweepFrame(frameNumber))
         {
             ReleaseUnused(frameNumber);
@@ -186,16 +186,16 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
                 states.Add(terrain, state);
             }
 
-            state.lastFrame = frame;
+            state.LastFrame = frame;
             changed |= Poll(state);
-            if (state.build is not null)
+            if (state.Build is not null)
             {
                 shown.Add(state);
-                foreach (TreeModel? model in state.models)
+                foreach (TreeModel? model in state.Models)
                 {
                     if (model is not null)
                     {
-                        model.lastFrame = frame;
+                        model.LastFrame = frame;
                     }
                 }
             }
@@ -216,46 +216,46 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
 
     private bool Poll(TreeTileState state)
     {
-        Terrain terrain = state.terrain;
+        Terrain terrain = state.Terrain;
         TerrainData data = terrain.terrainData!;
         bool changed = false;
-        if (!ReferenceEquals(state.data, data))
+        if (!ReferenceEquals(state.Data, data))
         {
-            state.data = data;
-            state.build = null;
-            state.models = [];
-            state.job = null;
-            state.requestedVersion = -1;
+            state.Data = data;
+            state.Build = null;
+            state.Models = [];
+            state.Job = null;
+            state.RequestedVersion = -1;
             terrain.drawnTreesVersion = -1;
             changed = true;
         }
 
-        if (terrain.flushVersion != state.lastSeenFlush)
+        if (terrain.flushVersion != state.LastSeenFlush)
         {
-            state.lastSeenFlush = terrain.flushVersion;
-            state.flushPending = true;
+            state.LastSeenFlush = terrain.flushVersion;
+            state.FlushPending = true;
         }
 
-        if (state.job is { IsCompleted: true } job)
+        if (state.Job is { IsCompleted: true } job)
         {
-            state.job = null;
+            state.Job = null;
             if (job.IsFaulted)
             {
                 Log.Exception(job.Exception!.GetBaseException(), $"Sorting the trees of terrain tile \"{terrain.gameObject.name}\"");
             }
             else
             {
-                state.build = job.Result;
-                state.models = state.jobModels;
-                terrain.drawnTreesVersion = state.requestedVersion;
+                state.Build = job.Result;
+                state.Models = state.JobModels;
+                terrain.drawnTreesVersion = state.RequestedVersion;
                 changed = true;
             }
         }
 
-        if (state.flushPending && state.job is null)
+        if (state.FlushPending && state.Job is null)
         {
-            state.flushPending = false;
-            if (data.treesVersion != state.requestedVersion)
+            state.FlushPending = false;
+            if (data.treesVersion != state.RequestedVersion)
             {
                 StartSort(state, data);
             }
@@ -272,14 +272,14 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         for (int i = 0; i < prototypes.Length; i++)
         {
             kinds[i] = Model(prototypes[i]?.prefab);
-            extents[i] = kinds[i]?.extent;
+            extents[i] = kinds[i]?.Extent;
         }
 
         TreeInstance[] copy = data.TreeInstancesSpan.ToArray();
         Vec3 size = data.size;
-        state.requestedVersion = data.treesVersion;
-        state.jobModels = kinds;
-        state.job = Task.Run(() => TreeTileBuild.Build(copy, size, extents));
+        state.RequestedVersion = data.treesVersion;
+        state.JobModels = kinds;
+        state.Job = Task.Run(() => TreeTileBuild.Build(copy, size, extents));
     }
 
     private TreeModel? Model(GameObject? prefab)
@@ -296,7 +296,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
             models.Add(model);
         }
 
-        return model.extent is null ? null : model;
+        return model.Extent is null ? null : model;
     }
 
     /// <summary>A kind whose meshes or materials changed is made again, and every tile using it sorted again for its new size.</summary>
@@ -306,14 +306,14 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         for (int i = models.Count - 1; i >= 0; i--)
         {
             TreeModel model = models[i];
-            if (!model.stale)
+            if (!model.Stale)
             {
                 continue;
             }
 
             model.Dispose();
             models.RemoveAt(i);
-            modelsByPrefab.Remove(model.prefab);
+            modelsByPrefab.Remove(model.Prefab);
             replaced = true;
         }
 
@@ -321,12 +321,12 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         {
             foreach (TreeTileState state in states.Values)
             {
-                state.terrain.drawnTreesVersion = -1;
-                state.requestedVersion = -1;
-                state.flushPending = true;
-                state.build = null;
-                state.models = [];
-                state.job = null;
+                state.Terrain.drawnTreesVersion = -1;
+                state.RequestedVersion = -1;
+                state.FlushPending = true;
+                state.Build = null;
+                state.Models = [];
+                state.Job = null;
             }
         }
 
@@ -340,12 +340,12 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         int prepared = 0;
         foreach (TreeModel model in models)
         {
-            if (model.ready || model.extent is null)
+            if (model.Ready || model.Extent is null)
             {
                 continue;
             }
 
-            if (prepared > 0 && !UploadBudget.available)
+            if (prepared > 0 && !UploadBudget.Available)
             {
                 break;
             }
@@ -358,7 +358,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
             // Painting went through Raylib's texture mode, which put its own matrices in place of the 3D view.
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
-            model.lastFrame = frame;
+            model.LastFrame = frame;
         }
 
         UploadBudget.Spend(start);
@@ -368,7 +368,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
     {
         foreach (KeyValuePair<Terrain, TreeTileState> pair in states)
         {
-            if (frame - pair.Value.lastFrame > GpuRelease.FramesUnused)
+            if (frame - pair.Value.LastFrame > GpuRelease.FramesUnused)
             {
                 gone.Add(pair.Key);
             }
@@ -383,11 +383,11 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         for (int i = models.Count - 1; i >= 0; i--)
         {
             TreeModel model = models[i];
-            if (frame - model.lastFrame > GpuRelease.FramesUnused && !UsedByAnyTile(model))
+            if (frame - model.LastFrame > GpuRelease.FramesUnused && !UsedByAnyTile(model))
             {
                 model.Dispose();
                 models.RemoveAt(i);
-                modelsByPrefab.Remove(model.prefab);
+                modelsByPrefab.Remove(model.Prefab);
             }
         }
 
@@ -398,7 +398,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
     {
         foreach (TreeTileState state in states.Values)
         {
-            if (Array.IndexOf(state.models, model) >= 0 || Array.IndexOf(state.jobModels, model) >= 0)
+            if (Array.IndexOf(state.Models, model) >= 0 || Array.IndexOf(state.JobModels, model) >= 0)
             {
                 return true;
             }

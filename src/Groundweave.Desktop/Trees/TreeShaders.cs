@@ -9,19 +9,16 @@ namespace Groundweave.Desktop;
 /// </remarks>
 internal static class TreeShaders
 {
-    private const string Shading = """
+    private const string Shading = FogGlsl.Fog + """
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
 
         vec3 shade(vec3 albedo, vec3 normal, vec3 offset, float sun)
         {
             float diffuse = max(dot(normal, -sunDirection), 0.0) * sun;
             vec3 lit = albedo * (ambientColor + sunColor * diffuse);
-            float fog = clamp((length(offset) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            return mix(lit, fogColor, fog * fog);
+            return fogged(lit, offset);
         }
 
         float threshold()

@@ -17,36 +17,36 @@ internal sealed class TreeTileBuild
 
     private TreeTileBuild(int cellsPerSide, TreeRecord[] trees, int[] cellStart, Vector3[] cellMin, Vector3[] cellMax)
     {
-        this.cellsPerSide = cellsPerSide;
-        this.trees = trees;
-        this.cellStart = cellStart;
-        this.cellMin = cellMin;
-        this.cellMax = cellMax;
+        CellsPerSide = cellsPerSide;
+        Trees = trees;
+        CellStart = cellStart;
+        CellMin = cellMin;
+        CellMax = cellMax;
     }
 
-    public int cellsPerSide { get; }
+    public int CellsPerSide { get; }
 
-    public int cellCount => cellsPerSide * cellsPerSide;
+    public int CellCount => CellsPerSide * CellsPerSide;
 
     /// <summary>The drawable trees, cell by cell (row-major from the tile's corner), each cell's trees grouped by kind.</summary>
-    public TreeRecord[] trees { get; }
+    public TreeRecord[] Trees { get; }
 
     /// <summary>Cell c holds trees[cellStart[c]..cellStart[c + 1]).</summary>
-    public int[] cellStart { get; }
+    public int[] CellStart { get; }
 
     /// <summary>Bounds of the trees of each cell, relative to the tile's corner; empty cells have min above max.</summary>
-    public Vector3[] cellMin { get; }
+    public Vector3[] CellMin { get; }
 
-    public Vector3[] cellMax { get; }
+    public Vector3[] CellMax { get; }
 
-    public static int CellsPerSide(Vec3 size) =>
+    public static int CellsPerSideFor(Vec3 size) =>
         Math.Clamp((int)MathF.Ceiling(MathF.Max(size.x, size.z) / CellSize), 1, MaxCellsPerSide);
 
     /// <summary>Sorts <paramref name="instances"/> of a tile of <paramref name="size"/>; a tree whose kind has no extent is left out.</summary>
     /// <param name="extents">Per kind, or null for a kind that draws nothing.</param>
     public static TreeTileBuild Build(ReadOnlySpan<TreeInstance> instances, Vec3 size, TreeExtent?[] extents)
     {
-        int n = CellsPerSide(size);
+        int n = CellsPerSideFor(size);
         int kinds = Math.Max(extents.Length, 1);
         int keys = n * n * kinds;
         var key = new int[instances.Length];
@@ -86,21 +86,21 @@ internal sealed class TreeTileBuild
             ref readonly TreeInstance t = ref instances[i];
             var record = new TreeRecord
             {
-                foot = TreePlacement.LocalPosition(t, size),
-                widthScale = t.widthScale,
-                heightScale = t.heightScale,
+                Foot = TreePlacement.LocalPosition(t, size),
+                WidthScale = t.widthScale,
+                HeightScale = t.heightScale,
                 rotation = t.rotation,
-                color = TreePlacement.Pack(t.color),
+                Color = TreePlacement.Pack(t.color),
                 prototype = t.prototypeIndex,
             };
             trees[counts[key[i]]++] = record;
             int cell = key[i] / kinds;
             TreeExtent e = extents[t.prototypeIndex]!.Value;
-            float reach = e.radius * MathF.Abs(t.widthScale);
-            float low = record.foot.Y + MathF.Min(e.bottom * t.heightScale, e.top * t.heightScale);
-            float high = record.foot.Y + MathF.Max(e.bottom * t.heightScale, e.top * t.heightScale);
-            cellMin[cell] = Vector3.Min(cellMin[cell], new Vector3(record.foot.X - reach, low, record.foot.Z - reach));
-            cellMax[cell] = Vector3.Max(cellMax[cell], new Vector3(record.foot.X + reach, high, record.foot.Z + reach));
+            float reach = e.Radius * MathF.Abs(t.widthScale);
+            float low = record.Foot.Y + MathF.Min(e.Bottom * t.heightScale, e.Top * t.heightScale);
+            float high = record.Foot.Y + MathF.Max(e.Bottom * t.heightScale, e.Top * t.heightScale);
+            cellMin[cell] = Vector3.Min(cellMin[cell], new Vector3(record.Foot.X - reach, low, record.Foot.Z - reach));
+            cellMax[cell] = Vector3.Max(cellMax[cell], new Vector3(record.Foot.X + reach, high, record.Foot.Z + reach));
         }
 
         return new TreeTileBuild(n, trees, cellStart, cellMin, cellMax);

@@ -6,27 +6,27 @@ namespace Groundweave.Desktop;
 /// <remarks>A change of the trees shows only after the terrain's next flush, as the ground does.</remarks>
 internal sealed class TreeTileState(Terrain terrain)
 {
-    public readonly Terrain terrain = terrain;
-    public TerrainData? data;
-    public int lastFrame;
+    public readonly Terrain Terrain = terrain;
+    public TerrainData? Data;
+    public int LastFrame;
 
     // Shown.
-    public TreeTileBuild? build;
-    public TreeModel?[] models = [];
+    public TreeTileBuild? Build;
+    public TreeModel?[] Models = [];
 
     // In flight.
-    public Task<TreeTileBuild>? job;
-    public TreeModel?[] jobModels = [];
+    public Task<TreeTileBuild>? Job;
+    public TreeModel?[] JobModels = [];
 
     /// <summary>The trees version last copied for sorting; −1 before the first copy.</summary>
-    public int requestedVersion = -1;
+    public int RequestedVersion = -1;
 
     /// <summary>A flush came that the sorting has not yet answered.</summary>
-    public bool flushPending = terrain.flushVersion > 0;
+    public bool FlushPending = terrain.flushVersion > 0;
 
-    public int lastSeenFlush = terrain.flushVersion;
+    public int LastSeenFlush = terrain.flushVersion;
 
     // As of the last gather, to see when it must be done again.
-    public Vec3 gatheredCorner;
-    public System.Numerics.Vector3 gatheredDistances;
+    public Vec3 GatheredCorner;
+    public System.Numerics.Vector3 GatheredDistances;
 }

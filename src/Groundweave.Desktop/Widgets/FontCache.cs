@@ -58,7 +58,7 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>Whether text is drawn from a TrueType font rather than the built-in one.</summary>
-    public bool hasTrueType => regularPath is not null;
+    public bool HasTrueType => regularPath is not null;
 
     /// <summary>A font for text <paramref name="pixelSize"/> pixels high (rounded, within the supported range).</summary>
     public Font Get(float pixelSize, bool bold)
@@ -73,10 +73,10 @@ internal sealed class FontCache : IDisposable
         useCounter++;
         foreach (Entry entry in entries)
         {
-            if (entry.size == size && entry.bold == bold)
+            if (entry.Size == size && entry.Bold == bold)
             {
-                entry.lastUse = useCounter;
-                return entry.font;
+                entry.LastUse = useCounter;
+                return entry.Font;
             }
         }
 
@@ -92,7 +92,7 @@ internal sealed class FontCache : IDisposable
         }
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        entries.Add(new Entry { size = size, bold = bold, font = font, lastUse = useCounter });
+        entries.Add(new Entry { Size = size, Bold = bold, Font = font, LastUse = useCounter });
         return font;
     }
 
@@ -100,7 +100,7 @@ internal sealed class FontCache : IDisposable
     {
         foreach (Entry entry in entries)
         {
-            Raylib.UnloadFont(entry.font);
+            Raylib.UnloadFont(entry.Font);
         }
 
         entries.Clear();
@@ -111,21 +111,21 @@ internal sealed class FontCache : IDisposable
         int oldest = 0;
         for (int i = 1; i < entries.Count; i++)
         {
-            if (entries[i].lastUse < entries[oldest].lastUse)
+            if (entries[i].LastUse < entries[oldest].LastUse)
             {
                 oldest = i;
             }
         }
 
-        Raylib.UnloadFont(entries[oldest].font);
+        Raylib.UnloadFont(entries[oldest].Font);
         entries.RemoveAt(oldest);
     }
 
     private sealed class Entry
     {
-        public int size;
-        public bool bold;
-        public Font font;
-        public long lastUse;
+        public int Size;
+        public bool Bold;
+        public Font Font;
+        public long LastUse;
     }
 }

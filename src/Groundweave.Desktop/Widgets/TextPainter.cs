@@ -27,7 +27,7 @@ internal sealed unsafe class TextPainter : IDisposable
 
         Font font = fonts.Get(pixelSize, bold);
         float size = MathF.Round(Math.Clamp(pixelSize, FontCache.MinSize, FontCache.MaxSize));
-        float spacing = fonts.hasTrueType ? 0f : size / 10f;
+        float spacing = fonts.HasTrueType ? 0f : size / 10f;
         int lines = 1;
         foreach (char c in text)
         {
@@ -81,7 +81,7 @@ internal sealed unsafe class TextPainter : IDisposable
 
         Font font = fonts.Get(pixelSize, bold);
         float size = MathF.Round(Math.Clamp(pixelSize, FontCache.MinSize, FontCache.MaxSize));
-        float spacing = fonts.hasTrueType ? 0f : size / 10f;
+        float spacing = fonts.HasTrueType ? 0f : size / 10f;
         return Raylib.MeasureTextEx(font, Encode(line), size, spacing).X;
     }
 

@@ -25,7 +25,7 @@ internal sealed unsafe class WindowControls
     private int appliedRequests = Screen.resolutionRequests;
 
     /// <summary>False keeps the refresh wait off whatever the game asks, for runs that must not wait (tests, measurements).</summary>
-    public bool vSyncAllowed { get; init; } = true;
+    public bool VSyncAllowed { get; init; } = true;
     private int appliedVSync = -1;
     private int appliedFrameRate = -1;
 
@@ -111,7 +111,7 @@ internal sealed unsafe class WindowControls
             }
         }
 
-        int vSync = QualitySettings.vSyncCount > 0 && vSyncAllowed ? 1 : 0;
+        int vSync = QualitySettings.vSyncCount > 0 && VSyncAllowed ? 1 : 0;
         if (vSync != appliedVSync)
         {
             appliedVSync = vSync;

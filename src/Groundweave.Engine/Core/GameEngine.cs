@@ -40,6 +40,7 @@ public sealed partial class GameEngine : IDisposable
         Cursor.lockState = CursorLockMode.None;
         Cursor.visible = true;
         QualitySettings.render = RenderQuality.Unlimited;
+        QualitySettings.antiAliasing = AntiAliasing.Auto;
         AudioListener.volume = 1f;
         AudioMixer.Reset();
         Input.gamepadDeadZone = 0.15f;

@@ -13,4 +13,7 @@ public static class FrontEndHost
 
     /// <summary>The window's drawable size in pixels, after it opened or changed.</summary>
     public static void ReportScreenSize(int width, int height) => Screen.SetSize(width, height);
+
+    /// <summary>The device that draws, once the window is open: its driver's name and whether it renders in software.</summary>
+    public static void ReportGraphicsDevice(string name, bool software) => SystemInfo.SetGraphicsDevice(name ?? "", software);
 }

@@ -13,6 +13,9 @@ public static class QualitySettings
         set => current = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>How the edges of the 3D scene are smoothed; the front end reads it every frame.</summary>
+    public static AntiAliasing antiAliasing { get; set; } = AntiAliasing.Auto;
+
     /// <summary>1 waits for the display's refresh between frames, 0 does not.</summary>
     public static int vSyncCount { get; set; } = 1;
 }

@@ -12,7 +12,7 @@ public static partial class CarBodies
         (WheelEnvelope front, WheelEnvelope rear) = EnvelopesOf(CarStyle.Hatchback);
         CarParts.Layout l = CarParts.LayoutOf(CarStyle.Hatchback);
         const float HalfWidth = 0.9f, Sill = -0.13f, Belt = 0.64f, Roof = 1.13f;
-        float Width(float z, float y) => Plan(z, -1.95f, -1.0f, 1.0f, 2.0f, 0.12f, 0.08f) * Shoulder(y, Sill, 0.42f);
+        float Width(float z, float y) => Plan(z, tailZ: -1.95f, fullFrom: -1.0f, fullTo: 1.0f, noseZ: 2.0f, noseNarrowing: 0.12f, tailNarrowing: 0.08f) * Shoulder(y, Sill, 0.42f);
 
         var lower = new ProfileOutline().Corner(-1.93f, -0.1f, 0.06f, Under);
         Arch(lower, l.rearAxleZ, rear, Sill);
@@ -22,7 +22,7 @@ public static partial class CarBodies
         Panel(b, lower, HalfWidth, Width);
         Doors(b, [0.82f, -0.42f, -0.84f], Sill + 0.05f, Belt - 0.02f, HalfWidth, Width);
 
-        float GlassWidth(float z, float y) => Plan(z, -1.95f, -1.0f, 1.0f, 2.0f, 0.12f, 0.08f) * Tumblehome(y, Belt, Roof, 0.76f);
+        float GlassWidth(float z, float y) => Plan(z, tailZ: -1.95f, fullFrom: -1.0f, fullTo: 1.0f, noseZ: 2.0f, noseNarrowing: 0.12f, tailNarrowing: 0.08f) * Tumblehome(y, Belt, Roof, 0.76f);
         var house = new ProfileOutline().Corner(0.93f, Belt - 0.01f, 0f, Glass).Corner(0.1f, 1.1f, 0.12f, Paint)
             .Corner(-1.62f, Roof, 0.08f, Glass).Corner(-1.84f, 0.665f, 0f, Hidden);
         Greenhouse(b, house, 0.85f, GlassWidth);
@@ -44,7 +44,7 @@ public static partial class CarBodies
         (WheelEnvelope front, WheelEnvelope rear) = EnvelopesOf(CarStyle.Pickup);
         CarParts.Layout l = CarParts.LayoutOf(CarStyle.Pickup);
         const float HalfWidth = 0.96f, Sill = -0.08f, Belt = 0.86f, Roof = 1.44f, BedFloor = 0.64f;
-        float Width(float z, float y) => Plan(z, -2.52f, -2.0f, 1.9f, 2.58f, 0.06f, 0.02f) * Shoulder(y, Sill, 0.5f);
+        float Width(float z, float y) => Plan(z, tailZ: -2.52f, fullFrom: -2.0f, fullTo: 1.9f, noseZ: 2.58f, noseNarrowing: 0.06f, tailNarrowing: 0.02f) * Shoulder(y, Sill, 0.5f);
 
         var lower = new ProfileOutline().Corner(-2.5f, -0.02f, 0.05f, Under);
         Arch(lower, l.rearAxleZ, rear, Sill);
@@ -88,7 +88,7 @@ public static partial class CarBodies
         (WheelEnvelope front, WheelEnvelope rear) = EnvelopesOf(CarStyle.Coupe);
         CarParts.Layout l = CarParts.LayoutOf(CarStyle.Coupe);
         const float HalfWidth = 0.93f, Sill = -0.1f, Belt = 0.6f, Roof = 0.94f;
-        float Width(float z, float y) => Plan(z, -2.16f, -1.1f, 1.0f, 2.22f, 0.14f, 0.1f) * Shoulder(y, Sill, 0.36f);
+        float Width(float z, float y) => Plan(z, tailZ: -2.16f, fullFrom: -1.1f, fullTo: 1.0f, noseZ: 2.22f, noseNarrowing: 0.14f, tailNarrowing: 0.1f) * Shoulder(y, Sill, 0.36f);
 
         var lower = new ProfileOutline().Corner(-2.12f, -0.06f, 0.06f, Under);
         Arch(lower, l.rearAxleZ, rear, Sill);
@@ -101,7 +101,7 @@ public static partial class CarBodies
         Panel(b, lower, HalfWidth, Width);
         Doors(b, [0.94f, -0.86f], Sill + 0.05f, Belt - 0.02f, HalfWidth, Width);
 
-        float GlassWidth(float z, float y) => Plan(z, -2.16f, -1.1f, 1.0f, 2.22f, 0.14f, 0.1f) * Tumblehome(y, Belt, Roof, 0.78f);
+        float GlassWidth(float z, float y) => Plan(z, tailZ: -2.16f, fullFrom: -1.1f, fullTo: 1.0f, noseZ: 2.22f, noseNarrowing: 0.14f, tailNarrowing: 0.1f) * Tumblehome(y, Belt, Roof, 0.78f);
         var house = new ProfileOutline().Corner(0.48f, Belt - 0.005f, 0f, Glass).Corner(-0.3f, 0.93f, 0.14f, Paint)
             .Corner(-0.9f, Roof, 0.25f, Glass).Corner(-1.78f, 0.64f, 0f, Hidden);
         Greenhouse(b, house, 0.85f, GlassWidth);

@@ -153,7 +153,11 @@ public static partial class CarBodies
         for (int side = -1; side <= 1; side += 2)
         {
             float x = side * (bodyHalfWidth + 0.07f);
-            b.paint.AddTaperedBox(y, y + 0.11f, 0.08f, z - 0.07f, z + 0.05f, 0.075f, z - 0.05f, z + 0.04f, White);
+            b.paint.AddTaperedBox(
+                bottomY: y, topY: y + 0.11f,
+                bottomHalfWidth: 0.08f, bottomZMin: z - 0.07f, bottomZMax: z + 0.05f,
+                topHalfWidth: 0.075f, topZMin: z - 0.05f, topZMax: z + 0.04f,
+                color: White);
             Shift(b.paint, 24, new Vec3(x, 0f, 0f));
             Box(b.trim, new Vec3(x - 0.06f, y - 0.01f, z - 0.075f), new Vec3(x + 0.06f, y + 0.1f, z - 0.06f), Chrome);
             Box(b.trim, new Vec3(Math.Min(side * bodyHalfWidth, x) - 0.02f, y + 0.02f, z - 0.02f),

@@ -33,22 +33,40 @@ public static class CarParts
         var b = new MeshBuilder();
         if (kind == 1)
         {
-            b.AddTaperedBox(m.y - 0.02f, m.y + 0.06f, m.halfWidth, m.z - 0.12f, m.z + 0.12f,
-                m.halfWidth - 0.03f, m.z - 0.17f, m.z, Rgba.white);
+            b.AddTaperedBox(
+                bottomY: m.y - 0.02f, topY: m.y + 0.06f,
+                bottomHalfWidth: m.halfWidth, bottomZMin: m.z - 0.12f, bottomZMax: m.z + 0.12f,
+                topHalfWidth: m.halfWidth - 0.03f, topZMin: m.z - 0.17f, topZMax: m.z,
+                color: Rgba.white);
         }
         else
         {
             foreach (float side in stackalloc float[] { -0.7f, 0.7f })
             {
-                b.AddTaperedBox(m.y - 0.02f, m.y + 0.26f, 0.025f, m.z - 0.06f, m.z + 0.06f, 0.02f, m.z - 0.1f, m.z, Rgba.white);
+                b.AddTaperedBox(
+                    bottomY: m.y - 0.02f, topY: m.y + 0.26f,
+                    bottomHalfWidth: 0.025f, bottomZMin: m.z - 0.06f, bottomZMax: m.z + 0.06f,
+                    topHalfWidth: 0.02f, topZMin: m.z - 0.1f, topZMax: m.z,
+                    color: Rgba.white);
                 Shift(b, 24, new Vec3(side * m.halfWidth, 0f, 0f));
             }
 
-            b.AddTaperedBox(m.y + 0.26f, m.y + 0.31f, m.halfWidth + 0.08f, m.z - 0.24f, m.z + 0.1f,
-                m.halfWidth + 0.08f, m.z - 0.26f, m.z + 0.02f, Rgba.white);
-            b.AddTaperedBox(m.y + 0.18f, m.y + 0.36f, 0.012f, m.z - 0.28f, m.z + 0.12f, 0.012f, m.z - 0.3f, m.z + 0.02f, Rgba.white);
+            b.AddTaperedBox(
+                bottomY: m.y + 0.26f, topY: m.y + 0.31f,
+                bottomHalfWidth: m.halfWidth + 0.08f, bottomZMin: m.z - 0.24f, bottomZMax: m.z + 0.1f,
+                topHalfWidth: m.halfWidth + 0.08f, topZMin: m.z - 0.26f, topZMax: m.z + 0.02f,
+                color: Rgba.white);
+            b.AddTaperedBox(
+                bottomY: m.y + 0.18f, topY: m.y + 0.36f,
+                bottomHalfWidth: 0.012f, bottomZMin: m.z - 0.28f, bottomZMax: m.z + 0.12f,
+                topHalfWidth: 0.012f, topZMin: m.z - 0.3f, topZMax: m.z + 0.02f,
+                color: Rgba.white);
             Shift(b, 24, new Vec3(-(m.halfWidth + 0.08f), 0f, 0f));
-            b.AddTaperedBox(m.y + 0.18f, m.y + 0.36f, 0.012f, m.z - 0.28f, m.z + 0.12f, 0.012f, m.z - 0.3f, m.z + 0.02f, Rgba.white);
+            b.AddTaperedBox(
+                bottomY: m.y + 0.18f, topY: m.y + 0.36f,
+                bottomHalfWidth: 0.012f, bottomZMin: m.z - 0.28f, bottomZMax: m.z + 0.12f,
+                topHalfWidth: 0.012f, topZMin: m.z - 0.3f, topZMax: m.z + 0.02f,
+                color: Rgba.white);
             Shift(b, 24, new Vec3(m.halfWidth + 0.08f, 0f, 0f));
         }
 

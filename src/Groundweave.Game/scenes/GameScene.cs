@@ -143,7 +143,7 @@ public static class GameScene
         speedometer.gearText = WidgetKit.Label(d, "Gear", "1", WidgetKit.TopRight, new Vec2(-14f, -30f), new Vec2(60f, 44f), 40f, TextAnchor.MiddleCenter, bold: true,
             color: WidgetKit.Accent);
         WidgetKit.Label(d, "Revs label", "REVS", WidgetKit.BottomLeft, new Vec2(16f, 12f), new Vec2(60f, 22f), 15f);
-        Slider revs = WidgetKit.Slider(d, "Revs", WidgetKit.BottomLeft, new Vec2(70f, 16f), new Vec2(214f, 16f), 0f, 1f, 0f, color: WidgetKit.Accent);
+        Slider revs = WidgetKit.Slider(d, "Revs", WidgetKit.BottomLeft, new Vec2(70f, 16f), new Vec2(214f, 16f), min: 0f, max: 1f, value: 0f, color: WidgetKit.Accent);
         revs.interactable = true;
         revs.raycastTarget = false;
         speedometer.revs = revs;

@@ -203,8 +203,8 @@ public static class GarageScene
 
         y -= 44f;
         Heading(p, "Camber  (front / rear)", ref y);
-        panel.frontCamber = WidgetKit.Slider(p, "Front camber", WidgetKit.TopLeft, new Vec2(18f, y - 4f), new Vec2(140f, 20f), -0.5f, 0.5f, 0f, c.SetFrontCamber);
-        panel.rearCamber = WidgetKit.Slider(p, "Rear camber", WidgetKit.TopLeft, new Vec2(182f, y - 4f), new Vec2(140f, 20f), -0.5f, 0.5f, 0f, c.SetRearCamber);
+        panel.frontCamber = WidgetKit.Slider(p, "Front camber", WidgetKit.TopLeft, new Vec2(18f, y - 4f), new Vec2(140f, 20f), min: -0.5f, max: 0.5f, value: 0f, c.SetFrontCamber);
+        panel.rearCamber = WidgetKit.Slider(p, "Rear camber", WidgetKit.TopLeft, new Vec2(182f, y - 4f), new Vec2(140f, 20f), min: -0.5f, max: 0.5f, value: 0f, c.SetRearCamber);
 
         // A camber change is watched close up: the camera turns to the wheels being tilted.
         panel.frontCamber.onValueChanged.AddListener(_ => camera.ShowWheels(front: true));
@@ -239,7 +239,7 @@ public static class GarageScene
         for (int i = 0; i < 3; i++)
         {
             WidgetKit.Label(p, what + " " + names[i], names[i], WidgetKit.TopLeft, new Vec2(18f, y + 3f), new Vec2(24f, 24f), 18f, bold: true);
-            sliders[i] = WidgetKit.Slider(p, what + " " + names[i] + " slider", WidgetKit.TopLeft, new Vec2(44f, y), new Vec2(278f, 18f), 0f, 1f, 0f, channels[i], tints[i]);
+            sliders[i] = WidgetKit.Slider(p, what + " " + names[i] + " slider", WidgetKit.TopLeft, new Vec2(44f, y), new Vec2(278f, 18f), min: 0f, max: 1f, value: 0f, channels[i], tints[i]);
             y -= 26f;
         }
 

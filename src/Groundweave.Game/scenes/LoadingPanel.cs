@@ -15,7 +15,7 @@ public static class LoadingPanel
         WidgetKit.Label(r, "Loading title", title, WidgetKit.Centre, new Vec2(0f, 70f), new Vec2(700f, 70f), 54f, TextAnchor.MiddleCenter, bold: true);
         WidgetKit.Label(r, "Loading subtitle", subtitle, WidgetKit.Centre, new Vec2(0f, 18f), new Vec2(700f, 34f), 22f, TextAnchor.MiddleCenter,
             color: new Rgba(0.78f, 0.8f, 0.85f, 1f));
-        Slider bar = WidgetKit.Slider(r, "Loading bar", WidgetKit.Centre, new Vec2(0f, -36f), new Vec2(420f, 18f), 0f, 100f, 0f, color: WidgetKit.Go);
+        Slider bar = WidgetKit.Slider(r, "Loading bar", WidgetKit.Centre, new Vec2(0f, -36f), new Vec2(420f, 18f), min: 0f, max: 100f, value: 0f, color: WidgetKit.Go);
         bar.interactable = true;
         bar.raycastTarget = false;
         Text figures = WidgetKit.Label(r, "Loading text", "0%", WidgetKit.Centre, new Vec2(0f, -72f), new Vec2(420f, 30f), 20f, TextAnchor.MiddleCenter);
@@ -35,7 +35,7 @@ public static class LoadingPanel
         WidgetKit.Label(p, "Progress title", "Land", WidgetKit.TopLeft, new Vec2(10f, -4f), new Vec2(60f, 18f), 13f, bold: true);
         Text figures = WidgetKit.Label(p, "Progress text", "0% (0.00 s)", WidgetKit.TopRight, new Vec2(-10f, -4f), new Vec2(150f, 18f), 13f,
             TextAnchor.MiddleRight);
-        Slider bar = WidgetKit.Slider(p, "Progress bar", WidgetKit.BottomCentre, new Vec2(0f, 7f), new Vec2(210f, 7f), 0f, 100f, 0f, color: WidgetKit.Go);
+        Slider bar = WidgetKit.Slider(p, "Progress bar", WidgetKit.BottomCentre, new Vec2(0f, 7f), new Vec2(210f, 7f), min: 0f, max: 100f, value: 0f, color: WidgetKit.Go);
         bar.interactable = true;
         bar.raycastTarget = false;
         ProgressBar progress = canvasObject.AddComponent<ProgressBar>();

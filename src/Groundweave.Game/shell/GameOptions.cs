@@ -24,7 +24,14 @@ public static class GameOptions
     public static int frameRateCap { get => Int(Prefix + "FrameRateCap", 0, 0, FrameRateCaps.Length - 1); set => SetInt(Prefix + "FrameRateCap", value); }
 
     /// <summary>0 Low, 1 Medium, 2 High, 3 the player's own single values.</summary>
-    public static int qualityPreset { get => Int(Prefix + "Quality", 2, 0, CustomQuality); set => SetInt(Prefix + "Quality", value); }
+    /// <remarks>Until the player picks one: High on a graphics card, Low where the processor draws every pixel.</remarks>
+    public static int qualityPreset { get => Int(Prefix + "Quality", DefaultQuality, 0, CustomQuality); set => SetInt(Prefix + "Quality", value); }
+
+    /// <summary>The preset a first start gets, by the device that draws.</summary>
+    public static int DefaultQuality => SystemInfo.graphicsDeviceSoftware ? 0 : 2;
+
+    /// <summary>How edges are smoothed: 0 Auto (by the device), 1 off, 2 FXAA, 3 4× multisampling.</summary>
+    public static int antiAliasing { get => Int(Prefix + "AntiAliasing", 0, 0, 3); set => SetInt(Prefix + "AntiAliasing", value); }
 
     public static float masterVolume { get => Float(Prefix + "MasterVolume", 1f, 0f, 1f); set => SetFloat(Prefix + "MasterVolume", value); }
     public static float engineVolume { get => Float(Prefix + "EngineVolume", 0.8f, 0f, 1f); set => SetFloat(Prefix + "EngineVolume", value); }
@@ -98,6 +105,7 @@ public static class GameOptions
         QualitySettings.vSyncCount = vSync ? 1 : 0;
         Application.targetFrameRate = FrameRateCaps[frameRateCap];
         QualitySettings.render = quality;
+        QualitySettings.antiAliasing = (AntiAliasing)antiAliasing;
         AudioListener.volume = masterVolume;
         AudioMixer.SetVolume("engine", engineVolume);
         Input.gamepadDeadZone = deadZone;

@@ -14,8 +14,8 @@ public sealed class GrassPatchBuilderTests
     {
         GrassTileInput input = Input(count: 6, density: 1f);
 
-        float[] first = GrassPatchBuilder.Build(input, 5, 1f).kinds[0]!.chunks[0].vertices;
-        float[] second = GrassPatchBuilder.Build(input, 5, 1f).kinds[0]!.chunks[0].vertices;
+        float[] first = GrassPatchBuilder.Build(input, 5, 1f).Kinds[0]!.Chunks[0].Vertices;
+        float[] second = GrassPatchBuilder.Build(input, 5, 1f).Kinds[0]!.Chunks[0].Vertices;
 
         Assert.Equal(first, second);
     }
@@ -24,24 +24,24 @@ public sealed class GrassPatchBuilderTests
     public void Build_HalfShare_IsExactlyTheLowerRankedHalfOfTheFullBuild()
     {
         GrassTileInput input = Input(count: 6, density: 1f);
-        GrassBatchData full = GrassPatchBuilder.Build(input, 3, 1f).kinds[0]!;
-        GrassBatchData half = GrassPatchBuilder.Build(input, 3, 0.5f).kinds[0]!;
+        GrassBatchData full = GrassPatchBuilder.Build(input, 3, 1f).Kinds[0]!;
+        GrassBatchData half = GrassPatchBuilder.Build(input, 3, 0.5f).Kinds[0]!;
 
-        int below = GrassRenderer.CountBelow(full.ranks, 0.5f);
-        Assert.Equal(below, half.ranks.Length);
-        Assert.InRange(below, full.ranks.Length * 0.4, full.ranks.Length * 0.6);
-        Assert.Equal(full.chunks[0].vertices.AsSpan(0, below * 4 * Stride).ToArray(), half.chunks[0].vertices);
+        int below = GrassRenderer.CountBelow(full.Ranks, 0.5f);
+        Assert.Equal(below, half.Ranks.Length);
+        Assert.InRange(below, full.Ranks.Length * 0.4, full.Ranks.Length * 0.6);
+        Assert.Equal(full.Chunks[0].Vertices.AsSpan(0, below * 4 * Stride).ToArray(), half.Chunks[0].Vertices);
     }
 
     [Fact]
     public void Build_EveryInstance_StandsInsideItsPatchOnTheSlopedGround()
     {
         GrassTileInput input = Input(count: 4, density: 1f);
-        GrassBatchData batch = GrassPatchBuilder.Build(input, 6, 1f).kinds[0]!;
-        float[] v = batch.chunks[0].vertices;
+        GrassBatchData batch = GrassPatchBuilder.Build(input, 6, 1f).Kinds[0]!;
+        float[] v = batch.Chunks[0].Vertices;
 
         // Patch 6 of 4 × 4 patches of 4 cells of 1 m: x 8..12, z 4..8.
-        Assert.Equal(16 * 4, batch.ranks.Length);
+        Assert.Equal(16 * 4, batch.Ranks.Length);
         for (int i = 0; i < v.Length; i += Stride)
         {
             float x = v[i], y = v[i + 1], z = v[i + 2];
@@ -50,7 +50,7 @@ public sealed class GrassPatchBuilderTests
             Assert.Equal(Slope(x, z) - 0.05f, y, 3);
         }
 
-        Assert.Equal(v.Length / Stride / 4, batch.ranks.Length);
+        Assert.Equal(v.Length / Stride / 4, batch.Ranks.Length);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class GrassPatchBuilderTests
         float lowest = 1f, highest = 0f;
         for (int p = 0; p < 16; p++)
         {
-            float[] v = GrassPatchBuilder.Build(input, p, 1f).kinds[0]!.chunks[0].vertices;
+            float[] v = GrassPatchBuilder.Build(input, p, 1f).Kinds[0]!.Chunks[0].Vertices;
             Span<uint> packed = MemoryMarshal.Cast<float, uint>(v.AsSpan());
             for (int i = 10; i < v.Length; i += Stride)
             {
@@ -85,7 +85,7 @@ public sealed class GrassPatchBuilderTests
     {
         GrassTileLayout layout = GrassPatchBuilder.Summarise(Input(count: 3, density));
 
-        float total = layout.fullQuads.Sum();
+        float total = layout.FullQuads.Sum();
         Assert.InRange(total / (16f * 16f), perCell * 0.85f, perCell * 1.15f);
     }
 
@@ -95,10 +95,10 @@ public sealed class GrassPatchBuilderTests
         GrassTileLayout layout = GrassPatchBuilder.Summarise(Input(count: 1, density: 1f));
 
         // Patch 0 covers x, z 0..4 m; the slope rises 0.1 m per metre in x and 0.05 m in z.
-        Assert.Equal(0f, layout.boundsMin[0].X);
-        Assert.Equal(4f, layout.boundsMax[0].Z);
-        Assert.True(layout.boundsMin[0].Y <= Slope(0f, 0f) - 0.05f + 1e-4f);
-        Assert.True(layout.boundsMax[0].Y >= Slope(4f, 4f) - 0.05f + 1.2f);
+        Assert.Equal(0f, layout.BoundsMin[0].X);
+        Assert.Equal(4f, layout.BoundsMax[0].Z);
+        Assert.True(layout.BoundsMin[0].Y <= Slope(0f, 0f) - 0.05f + 1e-4f);
+        Assert.True(layout.BoundsMax[0].Y >= Slope(4f, 4f) - 0.05f + 1.2f);
     }
 
     private static float Slope(float x, float z) => 1f + 0.1f * x + 0.05f * z;
@@ -125,14 +125,14 @@ public sealed class GrassPatchBuilderTests
         };
         return new GrassTileInput
         {
-            kinds = [GrassKind.From(prototype)],
-            counts = [counts],
+            Kinds = [GrassKind.From(prototype)],
+            Counts = [counts],
             detailResolution = 16,
-            cellsPerPatch = 4,
-            heights = heights,
+            CellsPerPatch = 4,
+            Heights = heights,
             heightmapResolution = 17,
-            size = new Vec3(16f, 10f, 16f),
-            corner = new Vec3(-3000f, 0f, 250f),
+            Size = new Vec3(16f, 10f, 16f),
+            Corner = new Vec3(-3000f, 0f, 250f),
             density = density,
         };
     }

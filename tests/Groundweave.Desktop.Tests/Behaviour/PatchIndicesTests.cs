@@ -8,7 +8,7 @@ public sealed class PatchIndicesTests
         foreach (int vertices in new[] { 33, 65 })
         {
             var layout = new PatchLayout(vertices, vertices);
-            for (int level = 0; level < layout.levelCount; level++)
+            for (int level = 0; level < layout.LevelCount; level++)
             {
                 for (int mask = 0; mask < 16; mask++)
                 {
@@ -26,7 +26,7 @@ public sealed class PatchIndicesTests
     {
         var layout = new PatchLayout(vertices, vertices);
         ushort[] indices = PatchIndices.Build(layout, level, mask);
-        int cells = layout.patchCells;
+        int cells = layout.PatchCells;
         int gridVertices = vertices * vertices;
         double area = 0;
         var edges = new Dictionary<(int, int), int>();
@@ -118,7 +118,7 @@ public sealed class PatchIndicesTests
 
     private static (double x, double y, double z) Position(PatchLayout layout, int index, int grid)
     {
-        int p = layout.patchVertices;
+        int p = layout.PatchVertices;
         if (index < grid)
         {
             return (index % p, 0, index / p);
@@ -132,7 +132,7 @@ public sealed class PatchIndicesTests
 
     private static int[] EdgeRows(PatchLayout layout, ushort[] indices, PatchSide side)
     {
-        int p = layout.patchVertices;
+        int p = layout.PatchVertices;
         int column = side == PatchSide.Right ? p - 1 : 0;
         return indices.Where(i => i < p * p && i % p == column).Select(i => i / p).Distinct().Order().ToArray();
     }

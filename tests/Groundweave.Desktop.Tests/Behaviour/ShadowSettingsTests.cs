@@ -12,7 +12,7 @@ public class ShadowSettingsTests
     {
         ShadowSettings settings = ShadowSettings.For(RenderQuality.Preset(preset)!.Shadows);
 
-        Assert.Equal(enabled, settings.enabled);
-        Assert.Equal(size, settings.size);
+        Assert.Equal(enabled, settings.Enabled);
+        Assert.Equal(size, settings.Size);
     }
 }

@@ -17,7 +17,7 @@ public class ShadowVolumeTests
     {
         ShadowVolume volume = ShadowVolume.Fit(eye, new Vec3(0f, 0f, 1f), Sun, Radius, Size, 100f);
         var offset = new Vector3((float)((double)world.x - eye.x), (float)((double)world.y - eye.y), (float)((double)world.z - eye.z));
-        Vector3 uv = Apply(volume.lookup, offset);
+        Vector3 uv = Apply(volume.Lookup, offset);
         return new Vector2(uv.X, uv.Y) * Size;
     }
 
@@ -46,13 +46,13 @@ public class ShadowVolumeTests
         var eye = new Vec3(50f, 10f, 80f);
         ShadowVolume volume = ShadowVolume.Fit(eye, new Vec3(0f, -0.3f, 1f), Sun, Radius, Size, 100f);
 
-        Vector3 ground = Apply(volume.lookup, new Vector3(0f, 0f, Radius * 0.5f));
-        Vector3 above = Apply(volume.lookup, new Vector3(0f, 0f, Radius * 0.5f) - Sun * 10f);
+        Vector3 ground = Apply(volume.Lookup, new Vector3(0f, 0f, Radius * 0.5f));
+        Vector3 above = Apply(volume.Lookup, new Vector3(0f, 0f, Radius * 0.5f) - Sun * 10f);
 
         Assert.InRange(ground.X, 0.45f, 0.55f);
         Assert.InRange(ground.Y, 0.45f, 0.55f);
         Assert.True(above.Z < ground.Z, $"caster depth {above.Z}, receiver depth {ground.Z}");
-        Assert.Equal(2f * Radius / Size, volume.texel, 5);
+        Assert.Equal(2f * Radius / Size, volume.Texel, 5);
     }
 
     [Theory]

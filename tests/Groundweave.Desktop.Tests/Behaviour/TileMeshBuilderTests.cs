@@ -12,7 +12,7 @@ public sealed class TileMeshBuilderTests
     {
         TileMesh mesh = TileMeshBuilder.Build(Snapshot((x, z) => 0.2f + 0.003f * x + 0.005f * z));
 
-        Assert.All(mesh.errors, e => Assert.Equal(0f, e, 5));
+        Assert.All(mesh.Errors, e => Assert.Equal(0f, e, 5));
     }
 
     [Fact]
@@ -20,7 +20,7 @@ public sealed class TileMeshBuilderTests
     {
         // Sample (5, 5) is odd, so level 1 already skips it; 0.1 of 10 m height scale is 1 m.
         TileMesh mesh = TileMeshBuilder.Build(Snapshot((x, z) => x == 5 && z == 5 ? 0.1f : 0f));
-        ReadOnlySpan<float> errors = mesh.Errors(0);
+        ReadOnlySpan<float> errors = mesh.PatchErrors(0);
 
         Assert.Equal(0f, errors[0]);
         for (int level = 1; level < errors.Length; level++)
@@ -28,7 +28,7 @@ public sealed class TileMeshBuilderTests
             Assert.Equal(1f, errors[level], 5);
         }
 
-        Assert.All(mesh.Errors(1).ToArray(), e => Assert.Equal(0f, e));
+        Assert.All(mesh.PatchErrors(1).ToArray(), e => Assert.Equal(0f, e));
     }
 
     [Fact]
@@ -38,8 +38,8 @@ public sealed class TileMeshBuilderTests
         static float Surface(int x, int z) => 0.5f + 0.3f * MathF.Sin(x * 0.21f) * MathF.Cos(z * 0.17f);
         HeightSnapshot a = Snapshot(Surface);
         HeightSnapshot b = Snapshot((x, z) => Surface(x + Resolution - 1, z));
-        a.neighborLines[(int)PatchSide.Right] = Line(t => Surface(Resolution, t));
-        b.neighborLines[(int)PatchSide.Left] = Line(t => Surface(Resolution - 2, t));
+        a.NeighborLines[(int)PatchSide.Right] = Line(t => Surface(Resolution, t));
+        b.NeighborLines[(int)PatchSide.Left] = Line(t => Surface(Resolution - 2, t));
 
         TileMesh left = TileMeshBuilder.Build(a);
         TileMesh right = TileMeshBuilder.Build(b);
@@ -49,7 +49,7 @@ public sealed class TileMeshBuilderTests
         {
             for (int c = 3; c < 6; c++)
             {
-                Assert.Equal(left.vertices[1][(z * 33 + 32) * TileMesh.Stride + c], right.vertices[0][z * 33 * TileMesh.Stride + c], 6);
+                Assert.Equal(left.Vertices[1][(z * 33 + 32) * TileMesh.Stride + c], right.Vertices[0][z * 33 * TileMesh.Stride + c], 6);
             }
         }
     }
@@ -59,12 +59,12 @@ public sealed class TileMeshBuilderTests
     {
         HeightSnapshot s = Snapshot((x, z) => 0.5f, resolution: 129);
         TileMesh mesh = TileMeshBuilder.Build(s);
-        PatchLayout layout = mesh.layout;
+        PatchLayout layout = mesh.Layout;
 
-        Assert.Equal(4, layout.patchesPerSide);
+        Assert.Equal(4, layout.PatchesPerSide);
 
         // Patch (0, 0) has the tile's left and bottom borders; its right and top sides face other patches.
-        float[] v = mesh.vertices[0];
+        float[] v = mesh.Vertices[0];
         float surface = v[1];
         Assert.True(v[layout.SkirtVertex(PatchSide.Left, 7) * TileMesh.Stride + 1] < surface);
         Assert.True(v[layout.SkirtVertex(PatchSide.Bottom, 7) * TileMesh.Stride + 1] < surface);
@@ -77,13 +77,13 @@ public sealed class TileMeshBuilderTests
     {
         TileMesh first = TileMeshBuilder.Build(Snapshot((x, z) => 0.3f, resolution: 129));
         HeightSnapshot again = Snapshot((x, z) => x == 40 && z == 10 ? 0.6f : 0.3f, resolution: 129);
-        again.previous = first;
+        again.Previous = first;
 
         TileMesh second = TileMeshBuilder.Build(again);
 
         // Patches of 33 samples: (40, 10) lies inside patch column 1, row 0.
-        Assert.Equal(Enumerable.Range(0, 16).Select(i => i == 1).ToArray(), second.changed);
-        Assert.Same(first, second.basedOn);
+        Assert.Equal(Enumerable.Range(0, 16).Select(i => i == 1).ToArray(), second.Changed);
+        Assert.Same(first, second.BasedOn);
     }
 
     private static HeightSnapshot Snapshot(Func<int, int, float> height, int resolution = Resolution)
@@ -99,11 +99,11 @@ public sealed class TileMeshBuilderTests
 
         return new HeightSnapshot
         {
-            heights = heights,
-            resolution = resolution,
-            size = Size,
-            neighborLines = new float[]?[4],
-            skirts = true,
+            Heights = heights,
+            Resolution = resolution,
+            Size = Size,
+            NeighborLines = new float[]?[4],
+            Skirts = true,
         };
     }
 

@@ -22,15 +22,15 @@ public sealed class TreeTileBuildTests
 
         TreeTileBuild build = TreeTileBuild.Build(trees, Size, kinds);
 
-        Assert.Equal(2, build.cellsPerSide);
-        Assert.Equal([0, 3, 3, 3, 5], build.cellStart);
-        Assert.Equal([0, 0, 1], build.trees[0..3].Select(t => t.prototype));
-        Assert.Equal([0, 1], build.trees[3..5].Select(t => t.prototype));
+        Assert.Equal(2, build.CellsPerSide);
+        Assert.Equal([0, 3, 3, 3, 5], build.CellStart);
+        Assert.Equal([0, 0, 1], build.Trees[0..3].Select(t => t.prototype));
+        Assert.Equal([0, 1], build.Trees[3..5].Select(t => t.prototype));
 
         // The wide tree in the first cell reaches 3 m round its foot and 16 m up; the one clamped in from x < 0 stands at x = −19.2.
-        Assert.Equal(new Vector3(-19.2f - 2f, -1f, 9.6f - 1f), build.cellMin[0]);
-        Assert.Equal(new Vector3(19.2f + 3f, 16f, 38.4f + 2f), build.cellMax[0]);
-        Assert.True(build.cellMin[1].X > build.cellMax[1].X, "An empty cell has no bounds.");
+        Assert.Equal(new Vector3(-19.2f - 2f, -1f, 9.6f - 1f), build.CellMin[0]);
+        Assert.Equal(new Vector3(19.2f + 3f, 16f, 38.4f + 2f), build.CellMax[0]);
+        Assert.True(build.CellMin[1].X > build.CellMax[1].X, "An empty cell has no bounds.");
     }
 
     [Fact]
@@ -41,8 +41,8 @@ public sealed class TreeTileBuildTests
 
         TreeTileBuild build = TreeTileBuild.Build(trees, Size, kinds);
 
-        TreeRecord only = Assert.Single(build.trees);
-        Assert.Equal(new Vector3(48f, 0f, 48f), only.foot);
+        TreeRecord only = Assert.Single(build.Trees);
+        Assert.Equal(new Vector3(48f, 0f, 48f), only.Foot);
     }
 
     [Theory]
@@ -50,7 +50,7 @@ public sealed class TreeTileBuildTests
     [InlineData(500f, 11)]
     [InlineData(100_000f, TreeTileBuild.MaxCellsPerSide)]
     public void CellsPerSide_FollowsTheTileSize(float size, int expected) =>
-        Assert.Equal(expected, TreeTileBuild.CellsPerSide(new Vec3(size, 100f, size)));
+        Assert.Equal(expected, TreeTileBuild.CellsPerSideFor(new Vec3(size, 100f, size)));
 
     private static TreeInstance Tree(float x, float z, int kind, float width = 1f, float height = 1f) => new()
     {

@@ -23,7 +23,7 @@ public sealed class TerrainMemoryWindowTests(ITestOutputHelper output)
         using var terrain = new TerrainRenderer();
         window.Render = TerrainWindow.TerrainOnly(terrain, () => window.Frame);
         scene.Look(new Vec3(-60f, 220f, -60f), new Vec3(256f, 40f, 256f));
-        Assert.True(window.StepUntil(() => terrain.pendingTiles == 0 && terrain.lastFrame.tiles == 4, 900), "The tiles were not shown within 900 frames.");
+        Assert.True(window.StepUntil(() => terrain.PendingTiles == 0 && terrain.LastFrame.Tiles == 4, 900), "The tiles were not shown within 900 frames.");
 
         // Two height fields and two paintings taken in turn, so every rebuild changes every patch and every texture.
         float[][,] heights = [scene.Tiles[0].terrainData!.GetHeights(0, 0, 129, 129), Raised(scene.Tiles[0].terrainData!)];
@@ -55,8 +55,8 @@ public sealed class TerrainMemoryWindowTests(ITestOutputHelper output)
         }
 
         window.Step();
-        Assert.True(terrain.pendingTiles > 0, "The change started no rebuild.");
-        Assert.True(window.StepUntil(() => terrain.pendingTiles == 0, 600), "A rebuild did not finish within 600 frames.");
+        Assert.True(terrain.PendingTiles > 0, "The change started no rebuild.");
+        Assert.True(window.StepUntil(() => terrain.PendingTiles == 0, 600), "A rebuild did not finish within 600 frames.");
     }
 
     private static float[,] Raised(TerrainData data)

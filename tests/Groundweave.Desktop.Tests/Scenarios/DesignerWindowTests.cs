@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Groundweave.Engine;
 using Groundweave.Game;
+using Groundweave.Game.Tests;
 
 namespace Groundweave.Desktop.Tests;
 
@@ -172,10 +173,10 @@ public sealed class DesignerWindowTests
         private static ulong CentreHeights(Game.Groundweave terrain)
         {
             Tile centre = terrain.tileList.Find(t => t.gridX == 0 && t.gridZ == 0)!;
-            ulong hash = 14695981039346656037UL;
+            ulong hash = Fnv1a.Offset;
             foreach (float h in centre.terrainData!.HeightsSpan)
             {
-                hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(h)) * 1099511628211UL;
+                hash = Fnv1a.MixWord(hash, h);
             }
 
             return hash;

@@ -16,11 +16,11 @@ public sealed class FarFromOriginTests
         TerrainTestScene scene = TerrainTestScene.Build(3, 129, 256f, 120f);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        TerrainRenderer terrain = renderer.terrainRenderer;
+        TerrainRenderer terrain = renderer.TerrainRenderer;
         var from = new Vec3(60f, 90f, 40f);
         var at = new Vec3(420f, 30f, 480f);
         scene.Look(from, at);
-        Assert.True(window.StepUntil(() => terrain.pendingTiles == 0 && terrain.lastFrame.tiles == 9, 900), "The tiles were not ready within 900 frames.");
+        Assert.True(window.StepUntil(() => terrain.PendingTiles == 0 && terrain.LastFrame.Tiles == 9, 900), "The tiles were not ready within 900 frames.");
 
         // A small sideways step of the camera: near the origin it moves the picture a little; far out it must do the same,
         // not snap by the 6 cm a float can resolve at a million units, or jitter from tile to tile.

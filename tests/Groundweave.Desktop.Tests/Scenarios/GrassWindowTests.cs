@@ -19,22 +19,22 @@ public sealed class GrassWindowTests(ITestOutputHelper output)
         GrassTestScene scene = GrassTestScene.Build(count: 8);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        GrassRenderer grass = renderer.grassRenderer;
+        GrassRenderer grass = renderer.GrassRenderer;
         scene.Stand(128f, 40f, 1.6f, 10f);
         Assert.True(Settle(window, renderer), "The terrain and the grass were not built and uploaded within 900 frames.");
 
         string meadow = RepositoryRoot.Artifact("grass-meadow.png");
         window.Step(meadow);
-        GrassFrameStats stats = grass.lastFrame;
-        output.WriteLine($"{stats.quads} quads in {stats.drawCalls} draw calls over {stats.patches} patches, full density to {stats.fullRadius:F1} m");
-        Assert.InRange(stats.quads, 2_000, 15_000);
-        Assert.True(stats.drawCalls <= stats.patches, $"{stats.drawCalls} draw calls for {stats.patches} patches of one kind.");
+        GrassFrameStats stats = grass.LastFrame;
+        output.WriteLine($"{stats.Quads} quads in {stats.DrawCalls} draw calls over {stats.Patches} patches, full density to {stats.FullRadius:F1} m");
+        Assert.InRange(stats.Quads, 2_000, 15_000);
+        Assert.True(stats.DrawCalls <= stats.Patches, $"{stats.DrawCalls} draw calls for {stats.Patches} patches of one kind.");
 
         scene.Terrain.drawTreesAndFoliage = false;
         string bare = RepositoryRoot.Artifact("grass-foliage-off.png");
         window.Step();
         window.Step(bare);
-        Assert.Equal(0, grass.lastFrame.quads);
+        Assert.Equal(0, grass.LastFrame.Quads);
 
         // Grass covers most of the ground below the horizon and breaks it into blades: many more edges than the bare terrain.
         Picture withGrass = Picture.Load(meadow), without = Picture.Load(bare);
@@ -60,14 +60,14 @@ public sealed class GrassWindowTests(ITestOutputHelper output)
         GrassTestScene scene = GrassTestScene.Build(count: 8);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        GrassRenderer grass = renderer.grassRenderer;
+        GrassRenderer grass = renderer.GrassRenderer;
         void Place(int frame) => scene.Stand(128f + 30f * MathF.Sin(frame * 0.01f), 30f + frame * 0.3f, 1.8f, frame * 0.3f);
         Place(0);
         Assert.True(Settle(window, renderer), "The terrain and the grass were not built and uploaded within 900 frames.");
 
         const int frames = 300;
         var quads = new int[frames];
-        double[] times = Walk(window, Place, frames, i => quads[i] = grass.lastFrame.quads);
+        double[] times = Walk(window, Place, frames, i => quads[i] = grass.LastFrame.Quads);
         scene.Terrain.drawTreesAndFoliage = false;
         double[] bare = Walk(window, Place, frames, _ => { });
         scene.Terrain.drawTreesAndFoliage = true;
@@ -101,7 +101,7 @@ public sealed class GrassWindowTests(ITestOutputHelper output)
 
     private static bool Settle(TerrainWindow window, SceneRenderer renderer) =>
         window.StepUntil(
-            () => renderer.terrainRenderer.pendingTiles == 0 && renderer.grassRenderer.pendingWork == 0 && renderer.grassRenderer.lastFrame.quads > 0,
+            () => renderer.TerrainRenderer.PendingTiles == 0 && renderer.GrassRenderer.PendingWork == 0 && renderer.GrassRenderer.LastFrame.Quads > 0,
             900);
 
     /// <summary>Neighbouring pixel pairs in the lower half that differ strongly.</summary>

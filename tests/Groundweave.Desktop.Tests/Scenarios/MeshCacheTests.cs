@@ -22,16 +22,16 @@ public sealed class MeshCacheTests
 
             Assert.True(cache.TryGet(cube, 1, out _));
             Assert.True(cache.TryGet(cube, 2, out _));
-            Assert.Equal(1, cache.uploadCount);
+            Assert.Equal(1, cache.UploadCount);
 
             cube.vertices = cube.vertices;
             Assert.True(cache.TryGet(cube, 3, out _));
-            Assert.Equal(2, cache.uploadCount);
+            Assert.Equal(2, cache.UploadCount);
 
             EngineMesh tooBig = Primitives.Plane(10f, 300);
             Assert.False(cache.TryGet(tooBig, 4, out _));
             Assert.False(cache.TryGet(new EngineMesh(), 4, out _));
-            Assert.Equal(2, cache.uploadCount);
+            Assert.Equal(2, cache.UploadCount);
         }
         finally
         {

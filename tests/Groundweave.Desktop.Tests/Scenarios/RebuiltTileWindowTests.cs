@@ -17,7 +17,7 @@ public sealed class RebuiltTileWindowTests
         using var terrain = new TerrainRenderer();
         window.Render = TerrainWindow.TerrainOnly(terrain, () => window.Frame);
         scene.Look(new Vec3(384f, 400f, 100f), new Vec3(384f, 30f, 384f));
-        Assert.True(window.StepUntil(() => terrain.pendingTiles == 0 && terrain.lastFrame.tiles == 9, 900), "The tiles were not built and uploaded within 900 frames.");
+        Assert.True(window.StepUntil(() => terrain.PendingTiles == 0 && terrain.LastFrame.Tiles == 9, 900), "The tiles were not built and uploaded within 900 frames.");
 
         Terrain middle = scene.Tiles[4];
         TerrainData data = middle.terrainData!;
@@ -28,7 +28,7 @@ public sealed class RebuiltTileWindowTests
         data.SetHeights(0, 0, new float[,] { { 0.9f, 0.9f }, { 0.9f, 0.9f } });
         window.Step();
         window.Step();
-        Assert.Equal(tilesWhileOff, terrain.lastFrame.tiles);
+        Assert.Equal(tilesWhileOff, terrain.LastFrame.Tiles);
         Assert.NotEqual(data.heightsVersion, middle.drawnHeightsVersion);
 
         middle.enabled = true;
@@ -39,8 +39,8 @@ public sealed class RebuiltTileWindowTests
             tile.Flush();
         }
 
-        Assert.True(window.StepUntil(() => terrain.pendingTiles == 0, 900), "The rebuilt tile was not uploaded within 900 frames.");
-        Assert.Equal(9, terrain.lastFrame.tiles);
+        Assert.True(window.StepUntil(() => terrain.PendingTiles == 0, 900), "The rebuilt tile was not uploaded within 900 frames.");
+        Assert.Equal(9, terrain.LastFrame.Tiles);
         Assert.Equal(data.heightsVersion, middle.drawnHeightsVersion);
     }
 }

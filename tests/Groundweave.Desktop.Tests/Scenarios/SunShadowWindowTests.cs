@@ -23,13 +23,13 @@ public sealed class SunShadowWindowTests(ITestOutputHelper output)
         window.Render = scenes.Draw;
         scene.Look(new Vec3(256f, 7f, 58f), new Vec3(256f, 0f, 85f));
         Assert.True(
-            window.StepUntil(() => scenes.treeRenderer.pending == 0 && scenes.terrainRenderer.pendingTiles == 0, 600),
+            window.StepUntil(() => scenes.TreeRenderer.Pending == 0 && scenes.TerrainRenderer.PendingTiles == 0, 600),
             "The trees were not ready within 600 frames.");
 
         try
         {
             Picture lit = Capture(window, "sun-shadows-on.png");
-            ShadowSettings.suppressed = true;
+            ShadowSettings.Suppressed = true;
             Picture plain = Capture(window, "sun-shadows-off.png");
 
             // Pixels of the same frame markedly darker with shadows than without: the shade the box and the trees cast.
@@ -51,7 +51,7 @@ public sealed class SunShadowWindowTests(ITestOutputHelper output)
         }
         finally
         {
-            ShadowSettings.suppressed = false;
+            ShadowSettings.Suppressed = false;
         }
     }
 

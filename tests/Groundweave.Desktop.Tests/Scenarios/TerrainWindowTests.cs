@@ -22,7 +22,7 @@ public sealed class TerrainWindowTests(ITestOutputHelper output)
         using var terrain = new TerrainRenderer(skirts: false);
         window.Render = TerrainWindow.TerrainOnly(terrain, () => window.Frame);
         scene.Look(new Vec3(330f, 200f, 330f), new Vec3(400f, 35f, 400f));
-        Assert.True(window.StepUntil(() => terrain.pendingTiles == 0 && terrain.lastFrame.tiles == 9, 900), "The tiles were not built and uploaded within 900 frames.");
+        Assert.True(window.StepUntil(() => terrain.PendingTiles == 0 && terrain.LastFrame.Tiles == 9, 900), "The tiles were not built and uploaded within 900 frames.");
 
         (Vec3 from, Vec3 at)[] views =
         [
@@ -40,16 +40,16 @@ public sealed class TerrainWindowTests(ITestOutputHelper output)
                 string path = RepositoryRoot.Artifact($"terrain-cracks-{pixels}px-view{v}.png");
                 window.Step();
                 window.Step(path);
-                TerrainFrameStats stats = terrain.lastFrame;
-                output.WriteLine($"{pixels} px, view {v}: {stats.triangles} triangles, {stats.patches} patches, levels {stats.minLevel}-{stats.maxLevel}, {stats.stitchedPatches} stitched ({stats.stitchedAcrossTiles} across tiles)");
+                TerrainFrameStats stats = terrain.LastFrame;
+                output.WriteLine($"{pixels} px, view {v}: {stats.Triangles} triangles, {stats.Patches} patches, levels {stats.MinLevel}-{stats.MaxLevel}, {stats.StitchedPatches} stitched ({stats.StitchedAcrossTiles} across tiles)");
 
                 Picture picture = Picture.Load(path);
                 (int holes, float meanX) = picture.Find(0, IsMagenta);
                 Assert.True(holes == 0, $"{holes} magenta pixels (mean column {meanX:F0}) at {pixels} px error in view {v} ({path}).");
-                Assert.True(stats.triangles <= TerrainRenderer.DefaultTriangleBudget, $"{stats.triangles} triangles exceed the budget.");
-                stitched += stats.stitchedPatches;
-                acrossTiles += stats.stitchedAcrossTiles;
-                levelSpread = Math.Max(levelSpread, stats.maxLevel - stats.minLevel);
+                Assert.True(stats.Triangles <= TerrainRenderer.DefaultTriangleBudget, $"{stats.Triangles} triangles exceed the budget.");
+                stitched += stats.StitchedPatches;
+                acrossTiles += stats.StitchedAcrossTiles;
+                levelSpread = Math.Max(levelSpread, stats.MaxLevel - stats.MinLevel);
             }
         }
 
@@ -64,13 +64,13 @@ public sealed class TerrainWindowTests(ITestOutputHelper output)
         TerrainTestScene scene = TerrainTestScene.Build(3, 129, 256f, 120f);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        TerrainRenderer terrain = renderer.terrainRenderer;
+        TerrainRenderer terrain = renderer.TerrainRenderer;
         scene.Look(new Vec3(40f, 150f, 60f), new Vec3(500f, 20f, 560f));
-        Assert.True(window.StepUntil(() => terrain.pendingTiles == 0 && terrain.lastFrame.tiles == 9, 900), "The tiles were not built and uploaded within 900 frames.");
+        Assert.True(window.StepUntil(() => terrain.PendingTiles == 0 && terrain.LastFrame.Tiles == 9, 900), "The tiles were not built and uploaded within 900 frames.");
 
         string near = RepositoryRoot.Artifact("terrain-scene.png");
         window.Step(near);
-        Assert.Equal(0, terrain.lastFrame.baseMapPatches);
+        Assert.Equal(0, terrain.LastFrame.BaseMapPatches);
         Picture picture = Picture.Load(near);
         AssertLitAndTextured(picture);
 
@@ -82,7 +82,7 @@ public sealed class TerrainWindowTests(ITestOutputHelper output)
         string far = RepositoryRoot.Artifact("terrain-basemap.png");
         window.Step();
         window.Step(far);
-        Assert.True(terrain.lastFrame.baseMapPatches > 0, "No patch was drawn from the base map.");
+        Assert.True(terrain.LastFrame.BaseMapPatches > 0, "No patch was drawn from the base map.");
         AssertLitAndTextured(Picture.Load(far));
     }
 
@@ -94,7 +94,7 @@ public sealed class TerrainWindowTests(ITestOutputHelper output)
         TerrainTestScene scene = TerrainTestScene.Build(5, 129, tileSize, height);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        TerrainRenderer terrain = renderer.terrainRenderer;
+        TerrainRenderer terrain = renderer.TerrainRenderer;
         Vec3 Eye(int frame)
         {
             float x = 1250f + 200f * MathF.Sin(frame * 0.01f), z = 300f + frame * 2f;
@@ -109,7 +109,7 @@ public sealed class TerrainWindowTests(ITestOutputHelper output)
         }
 
         Place(0);
-        Assert.True(window.StepUntil(() => terrain.pendingTiles == 0 && terrain.lastFrame.tiles == 25, 1200), "The tiles were not built and uploaded within 1200 frames.");
+        Assert.True(window.StepUntil(() => terrain.PendingTiles == 0 && terrain.LastFrame.Tiles == 25, 1200), "The tiles were not built and uploaded within 1200 frames.");
 
         const int frames = 300;
         var times = new double[frames];
@@ -120,7 +120,7 @@ public sealed class TerrainWindowTests(ITestOutputHelper output)
             long start = Stopwatch.GetTimestamp();
             window.Step();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            triangles[i] = terrain.lastFrame.triangles;
+            triangles[i] = terrain.LastFrame.Triangles;
         }
 
         window.Step(RepositoryRoot.Artifact("terrain-5x5.png"));

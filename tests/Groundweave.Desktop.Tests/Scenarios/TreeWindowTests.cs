@@ -19,25 +19,25 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
         TreeTestScene scene = TreeTestScene.Build(600);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        TreeRenderer trees = renderer.treeRenderer;
+        TreeRenderer trees = renderer.TreeRenderer;
         scene.Look(new Vec3(256f, 4f, 60f), new Vec3(256f, 2f, 300f));
         WaitForTrees(window, renderer);
 
         Picture mixed = Capture(window, "trees-near-far.png");
-        TreeFrameStats stats = trees.lastFrame;
-        output.WriteLine($"{stats.drawCalls} calls, {stats.meshInstances} mesh and {stats.billboardInstances} billboard instances");
-        Assert.Equal(2 * 2 + 2, stats.drawCalls);
-        Assert.True(stats.meshInstances > 0 && stats.billboardInstances > stats.meshInstances, $"{stats.meshInstances} near, {stats.billboardInstances} far.");
+        TreeFrameStats stats = trees.LastFrame;
+        output.WriteLine($"{stats.DrawCalls} calls, {stats.MeshInstances} mesh and {stats.BillboardInstances} billboard instances");
+        Assert.Equal(2 * 2 + 2, stats.DrawCalls);
+        Assert.True(stats.MeshInstances > 0 && stats.BillboardInstances > stats.MeshInstances, $"{stats.MeshInstances} near, {stats.BillboardInstances} far.");
         Assert.True(Foliage(mixed, 0, Height) > 100_000, "Hardly any foliage shows.");
 
         // The same trees as meshes only and as billboards only: the pictures must cover the far band alike.
         scene.Terrain.treeBillboardDistance = 5000f;
         scene.Terrain.treeMaximumFullLODCount = 100_000;
         Picture meshes = Capture(window, "trees-meshes-only.png");
-        Assert.Equal(2 * 2, trees.lastFrame.drawCalls);
+        Assert.Equal(2 * 2, trees.LastFrame.DrawCalls);
         scene.Terrain.treeBillboardDistance = 0f;
         Picture billboards = Capture(window, "trees-billboards-only.png");
-        Assert.Equal(2, trees.lastFrame.drawCalls);
+        Assert.Equal(2, trees.LastFrame.DrawCalls);
         int meshFoliage = Foliage(meshes, 250, 420), billboardFoliage = Foliage(billboards, 250, 420);
         int meshBark = Bark(meshes, 250, 420), billboardBark = Bark(billboards, 250, 420);
         output.WriteLine($"far band foliage {meshFoliage} vs {billboardFoliage}, bark {meshBark} vs {billboardBark}");
@@ -47,18 +47,18 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
         // A still camera gathers nothing anew; a short step neither; a longer one does.
         scene.Terrain.treeBillboardDistance = 60f;
         window.Step();
-        int gathers = trees.gatherCount;
+        int gathers = trees.GatherCount;
         window.Step();
         scene.Look(new Vec3(256f, 4f, 61f), new Vec3(256f, 2f, 301f));
         window.Step();
-        Assert.Equal(gathers, trees.gatherCount);
+        Assert.Equal(gathers, trees.GatherCount);
         scene.Look(new Vec3(256f, 4f, 66f), new Vec3(256f, 2f, 306f));
         window.Step();
-        Assert.Equal(gathers + 1, trees.gatherCount);
+        Assert.Equal(gathers + 1, trees.GatherCount);
 
         scene.Terrain.enabled = false;
         window.Step();
-        Assert.Equal(0, trees.lastFrame.drawCalls);
+        Assert.Equal(0, trees.LastFrame.DrawCalls);
     }
 
     [Fact]
@@ -68,10 +68,10 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
         TreeTestScene scene = TreeTestScene.Build(600);
         using var renderer = new SceneRenderer();
         window.Render = renderer.Draw;
-        TreeRenderer trees = renderer.treeRenderer;
+        TreeRenderer trees = renderer.TreeRenderer;
         scene.Look(new Vec3(256f, 4f, 60f), new Vec3(256f, 2f, 300f));
         WaitForTrees(window, renderer);
-        int before = trees.lastFrame.meshInstances + trees.lastFrame.billboardInstances;
+        int before = trees.LastFrame.MeshInstances + trees.LastFrame.BillboardInstances;
 
         scene.Data.treeInstances = TreeTestScene.Plant(60, 7);
         for (int i = 0; i < 5; i++)
@@ -79,10 +79,10 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
             window.Step();
         }
 
-        Assert.Equal(before, trees.lastFrame.meshInstances + trees.lastFrame.billboardInstances);
+        Assert.Equal(before, trees.LastFrame.MeshInstances + trees.LastFrame.BillboardInstances);
         scene.Terrain.Flush();
-        Assert.True(window.StepUntil(() => trees.pending == 0 && trees.lastFrame.billboardInstances + trees.lastFrame.meshInstances < before, 300));
-        Assert.Equal(2 * 2 + 2, trees.lastFrame.drawCalls);
+        Assert.True(window.StepUntil(() => trees.Pending == 0 && trees.LastFrame.BillboardInstances + trees.LastFrame.MeshInstances < before, 300));
+        Assert.Equal(2 * 2 + 2, trees.LastFrame.DrawCalls);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
             renderer.Draw();
             allocated += GC.GetAllocatedBytesForCurrentThread() - start;
         };
-        TreeRenderer trees = renderer.treeRenderer;
+        TreeRenderer trees = renderer.TreeRenderer;
         void Place(int frame)
         {
             float z = 20f + frame * 1.2f, yaw = 0.3f * MathF.Sin(frame * 0.02f);
@@ -121,7 +121,7 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
 
         var times = new double[frames];
         var gatherTimes = new List<double>();
-        int gathers = trees.gatherCount, maxCalls = 0, nearMax = 0, farMax = 0;
+        int gathers = trees.GatherCount, maxCalls = 0, nearMax = 0, farMax = 0;
         double gatherWorst = 0;
         allocated = 0;
         for (int i = 0; i < frames; i++)
@@ -130,14 +130,14 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
             long start = Stopwatch.GetTimestamp();
             window.Step();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            TreeFrameStats s = trees.lastFrame;
-            maxCalls = Math.Max(maxCalls, s.drawCalls);
-            nearMax = Math.Max(nearMax, s.meshInstances);
-            farMax = Math.Max(farMax, s.billboardInstances);
-            gatherWorst = Math.Max(gatherWorst, s.gatherMilliseconds);
-            if (s.gathered)
+            TreeFrameStats s = trees.LastFrame;
+            maxCalls = Math.Max(maxCalls, s.DrawCalls);
+            nearMax = Math.Max(nearMax, s.MeshInstances);
+            farMax = Math.Max(farMax, s.BillboardInstances);
+            gatherWorst = Math.Max(gatherWorst, s.GatherMilliseconds);
+            if (s.Gathered)
             {
-                gatherTimes.Add(s.gatherMilliseconds);
+                gatherTimes.Add(s.GatherMilliseconds);
             }
         }
 
@@ -145,7 +145,7 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
         Array.Sort(times);
         string figures = $"5000 trees on one 512 m tile at {Width}x{Height}, camera driving 1.2 m a frame, {frames} frames: "
             + $"frame time median {times[frames / 2]:F1} ms, 99th percentile {times[(int)(frames * 0.99)]:F1} ms, worst {times[^1]:F1} ms; "
-            + $"{trees.gatherCount - gathers} gathers, median {gatherTimes.Order().ElementAt(gatherTimes.Count / 2):F2} ms, worst {gatherWorst:F2} ms; up to {nearMax} mesh and {farMax} billboard instances; "
+            + $"{trees.GatherCount - gathers} gathers, median {gatherTimes.Order().ElementAt(gatherTimes.Count / 2):F2} ms, worst {gatherWorst:F2} ms; up to {nearMax} mesh and {farMax} billboard instances; "
             + $"at most {maxCalls} tree draw calls; {allocated} bytes allocated by the renderer";
         output.WriteLine(figures);
         File.WriteAllText(RepositoryRoot.Artifact("trees-performance.txt"), figures + Environment.NewLine);
@@ -156,9 +156,9 @@ public sealed class TreeWindowTests(ITestOutputHelper output)
 
     private static void WaitForTrees(TerrainWindow window, SceneRenderer renderer)
     {
-        TreeRenderer trees = renderer.treeRenderer;
+        TreeRenderer trees = renderer.TreeRenderer;
         Assert.True(
-            window.StepUntil(() => trees.pending == 0 && trees.lastFrame.tiles == 1 && renderer.terrainRenderer.pendingTiles == 0, 600),
+            window.StepUntil(() => trees.Pending == 0 && trees.LastFrame.Tiles == 1 && renderer.TerrainRenderer.PendingTiles == 0, 600),
             "The trees were not sorted and painted within 600 frames.");
     }
 

@@ -66,7 +66,7 @@ public sealed class WindowSmokeTests
         {
             UIReferecnce.obj?.HideTutorial();
             Game.Groundweave? terrain = EngineObject.FindObjectOfType<Game.Groundweave>();
-            bool built = terrain is not null && terrain.tileList.Count == 25
+            bool built = terrain is not null && terrain.tileList.Count == QualitySettings.render.ViewTiles * QualitySettings.render.ViewTiles
                 && terrain.tileList.TrueForAll(t => t.updateStatus == TileUpdateStatus.Idle) && Game.Groundweave.GetUpdateStatusFactor() >= 1f;
             if (!built || readyFrames++ < 60)
             {

@@ -80,7 +80,7 @@ internal sealed class TerrainWindow : IDisposable
         Groundweave.Engine.Transform view = camera.transform;
         Matrix4x4 projection = RenderMatrices.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
         Rlgl.EnableDepthTest();
-        terrain.Draw(camera, view.position, projection, RenderMatrices.View(view.rotation), frame());
+        terrain.Draw(camera, view.position, projection, RenderMatrices.View(view.rotation), frame(), SceneLight.Of(camera));
         Rlgl.DisableDepthTest();
     };
 

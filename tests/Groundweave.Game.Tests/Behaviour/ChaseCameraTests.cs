@@ -6,9 +6,6 @@ namespace Groundweave.Game.Tests;
 public sealed class ChaseCameraTests : IDisposable
 {
     private readonly ShellHost host = new();
-    private readonly NoiseSampleSettings? savedNoise = Groundweave._heightmapNoiseSettings;
-    private readonly float savedMaxHeight = Groundweave._heightmapMaxHeight;
-    private readonly bool savedIsland = Groundweave._isIsland;
 
     public ChaseCameraTests()
     {
@@ -21,9 +18,7 @@ public sealed class ChaseCameraTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Groundweave._heightmapNoiseSettings = savedNoise;
-        Groundweave._heightmapMaxHeight = savedMaxHeight;
-        Groundweave._isIsland = savedIsland;
+        TerrainProcessState.Reset();
     }
 
     private static float Ground(Vec3 p) => Groundweave.GetTerrainSample(p).height;

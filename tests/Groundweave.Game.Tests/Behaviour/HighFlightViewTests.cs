@@ -6,8 +6,6 @@ namespace Groundweave.Game.Tests;
 public sealed class HighFlightViewTests : IDisposable
 {
     private readonly ShellHost host = new();
-    private readonly NoiseSampleSettings? savedNoise = Groundweave._heightmapNoiseSettings;
-    private readonly float savedMaxHeight = Groundweave._heightmapMaxHeight;
 
     public HighFlightViewTests()
     {
@@ -18,8 +16,7 @@ public sealed class HighFlightViewTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Groundweave._heightmapNoiseSettings = savedNoise;
-        Groundweave._heightmapMaxHeight = savedMaxHeight;
+        TerrainProcessState.Reset();
     }
 
     [Fact]

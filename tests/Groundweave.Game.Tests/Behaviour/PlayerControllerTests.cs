@@ -6,9 +6,6 @@ namespace Groundweave.Game.Tests;
 public sealed class PlayerControllerTests : IDisposable
 {
     private readonly ScriptedInput input = new();
-    private readonly NoiseSampleSettings? savedNoise = Groundweave._heightmapNoiseSettings;
-    private readonly float savedMaxHeight = Groundweave._heightmapMaxHeight;
-    private readonly bool savedIsland = Groundweave._isIsland;
     private GameEngine? engine;
     private ShellHost? host;
 
@@ -16,9 +13,7 @@ public sealed class PlayerControllerTests : IDisposable
     {
         host?.Dispose();
         engine?.Dispose();
-        Groundweave._heightmapNoiseSettings = savedNoise;
-        Groundweave._heightmapMaxHeight = savedMaxHeight;
-        Groundweave._isIsland = savedIsland;
+        TerrainProcessState.Reset();
     }
 
     private void StartOn(RuntimePlatform platform, float frequency)

@@ -7,14 +7,11 @@ public sealed class ProgressBarTests : IDisposable
 {
     private readonly ShellHost host = new(frameTime: 0.1f);
 
-    public ProgressBarTests()
-    {
-        Groundweave._stopwatch.Reset();
-    }
+    public ProgressBarTests() => TerrainProcessState.Reset();
 
     public void Dispose()
     {
-        Groundweave._updateStatus = 1f;
+        TerrainProcessState.Reset();
         host.Dispose();
     }
 

@@ -8,12 +8,10 @@ internal static class HandMadeTiles
     public const float Side = 100f;
     public const float MaxHeight = 50f;
 
-    /// <summary>A landscape with one tree kind whose collider template is a sphere; the process-wide queues are emptied.</summary>
+    /// <summary>A landscape with one tree kind whose collider template is a sphere, on freshly reset process-wide terrain values.</summary>
     public static Groundweave Landscape(GameObject? tree = null, Action<Groundweave>? configure = null)
     {
-        Groundweave.newColliderAgentsQueue.Clear();
-        Groundweave.removeColliderAgentsQueue.Clear();
-        Groundweave.detachTreesRequestQueue.Clear();
+        TerrainProcessState.Reset();
         return TerrainScene.Create(t =>
         {
             t.heightmapSize = Side;

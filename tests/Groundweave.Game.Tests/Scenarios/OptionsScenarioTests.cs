@@ -112,6 +112,47 @@ public sealed class OptionsScenarioTests : IDisposable
         Assert.Equal(car, EngineObject.FindObjectOfType<Garage>()!.car!.name);
     }
 
+    [Fact]
+    public void FirstStart_TakesTheQualityOfTheDevice_UntilThePlayerPicksOne()
+    {
+        try
+        {
+            FrontEndHost.ReportGraphicsDevice("llvmpipe (LLVM 15.0.6, 256 bits)", software: true);
+            GameOptions.Apply(window: false);
+            Assert.Same(RenderQuality.Low, QualitySettings.render);
+            FrontEndHost.ReportGraphicsDevice("A graphics card", software: false);
+            GameOptions.Apply(window: false);
+            Assert.Same(RenderQuality.High, QualitySettings.render);
+
+            GameOptions.qualityPreset = 1;
+            FrontEndHost.ReportGraphicsDevice("llvmpipe", software: true);
+            GameOptions.Apply(window: false);
+            Assert.Same(RenderQuality.Medium, QualitySettings.render);
+        }
+        finally
+        {
+            FrontEndHost.ReportGraphicsDevice("", software: false);
+        }
+    }
+
+    [Fact]
+    public void SmoothEdgesChoice_ReachesTheRenderer_AndIsStored()
+    {
+        Assert.Equal(AntiAliasing.Auto, QualitySettings.antiAliasing);
+        Menu().Open(null);
+        host.Engine.Step();
+        Menu().ShowPage(0);
+        host.Engine.Step();
+        Button fxaa = GameObject.Find("Smooth edges FXAA")?.GetComponent<Button>() ?? throw new InvalidOperationException("No FXAA button.");
+        fxaa.onClick.Invoke();
+        Assert.Equal(AntiAliasing.Fxaa, QualitySettings.antiAliasing);
+        Assert.Equal(2, StoredSettings.GetInt(GameOptions.Prefix + "AntiAliasing"));
+
+        StoredSettings.SetInt(GameOptions.Prefix + "AntiAliasing", 40);
+        GameOptions.Apply(window: false);
+        Assert.Equal(AntiAliasing.Multisample4x, QualitySettings.antiAliasing);
+    }
+
     [Theory]
     [InlineData(-5, 0)]
     [InlineData(99, 3)]
