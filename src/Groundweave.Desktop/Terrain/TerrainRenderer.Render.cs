@@ -23,6 +23,7 @@ internal sealed unsafe partial class TerrainRenderer
         foreach (TileRenderState state in drawn)
         {
             WarmVariants(state, frame);
+            KeepLayers(state);
         }
 
         // Normal maps only change what a pixel shows close up, and they double the texture reads; beyond a short
@@ -147,6 +148,29 @@ internal sealed unsafe partial class TerrainRenderer
         }
 
         Rlgl.DisableShader();
+    }
+
+    /// <summary>Keeps the GPU copies of every layer a drawn tile has, shown by a patch this frame or not.</summary>
+    /// <remarks>
+    /// A layer no patch in view showed for a while was released and, when it came back into view, uploaded again with its
+    /// mipmaps: 20–25 ms of one frame on software GL. A tile's handful of layers is worth keeping while the tile is drawn.
+    /// </remarks>
+    private void KeepLayers(TileRenderState state)
+    {
+        TerrainLayer[] layers = state.Data!.terrainLayers;
+        int count = Math.Min(layers.Length, SurfaceSnapshot.MaxLayers);
+        for (int i = 0; i < count; i++)
+        {
+            if (layers[i].diffuseTexture is { } diffuse)
+            {
+                layerTextures.Get(diffuse, frameNumber);
+            }
+
+            if (layers[i].normalMapTexture is { } normal)
+            {
+                layerTextures.Get(normal, frameNumber);
+            }
+        }
     }
 
     /// <summary>The distance bands of the near patches: with normal maps, without them, and the base map beyond.</summary>
