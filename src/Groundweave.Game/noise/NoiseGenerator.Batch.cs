@@ -6,8 +6,9 @@ using Groundweave.Engine;
 
 namespace Groundweave.Game;
 
-// Many points at once. The method table's own functions take the points eight at a time; any other function, the last
-// few points and processors without AVX2 take the scalar functions. Both give the same bits for every point.
+// Many points at once. The method table's own functions take the points sixteen at a time where AVX-512 with byte
+// permutes exists, then eight at a time; any other function, the last few points and processors without AVX2 take the
+// scalar functions. All give the same bits for every point.
 public static partial class NoiseGenerator
 {
     /// <summary>One evaluation of <paramref name="method"/> at every point, as <c>method(points[i], frequency)</c>.</summary>
@@ -76,7 +77,31 @@ public static partial class NoiseGenerator
                 fixed (Vec3* p = points)
                 fixed (float* v = values, x = dx, y = dy, z = dz)
                 {
-                    for (int i = 0; i < done; i += 8)
+                    int i = 0;
+                    if (Wide16Supported)
+                    {
+                        for (int sixteens = points.Length / 16 * 16; i < sixteens; i += 16)
+                        {
+                            Load(p + i, out Vector512<float> px, out Vector512<float> py, out Vector512<float> pz);
+                            Wide16 sum = entry switch
+                            {
+                                (int)NoiseMethodType.Value2D => SumWide16(default(Value2DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                (int)NoiseMethodType.Value3D => SumWide16(default(Value3DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                (int)NoiseMethodType.Perlin2D => SumWide16(default(Perlin2DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                (int)NoiseMethodType.SimplexValue2D => SumWide16(default(SimplexValue2DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                (int)NoiseMethodType.SimplexValue3D => SumWide16(default(SimplexValue3DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                (int)NoiseMethodType.SimplexGradient2D => SumWide16(default(Simplex2DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                7 => SumWide16(default(Simplex3DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                                _ => SumWide16(default(Perlin3DWide), px, py, pz, frequency, octaves, lacunarity, persistence),
+                            };
+                            sum.value.Store(v + i);
+                            sum.dx.Store(x + i);
+                            sum.dy.Store(y + i);
+                            sum.dz.Store(z + i);
+                        }
+                    }
+
+                    for (; i < done; i += 8)
                     {
                         Load(p + i, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
                         Wide sum = entry switch
@@ -142,7 +167,17 @@ public static partial class NoiseGenerator
         fixed (Vec3* p = points)
         fixed (NoiseSample* r = results)
         {
-            for (int i = 0; i < groups; i += 8)
+            int i = 0;
+            if (Wide16Supported)
+            {
+                for (int sixteens = points.Length / 16 * 16; i < sixteens; i += 16)
+                {
+                    Load(p + i, out Vector512<float> x, out Vector512<float> y, out Vector512<float> z);
+                    Store(kind.Octaves16(x, y, z, frequency, 1, 1f, 1f), r + i);
+                }
+            }
+
+            for (; i < groups; i += 8)
             {
                 Load(p + i, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z);
                 Store(kind.Sample(x, y, z, f, table), r + i);
@@ -161,7 +196,17 @@ public static partial class NoiseGenerator
         fixed (Vec3* p = points)
         fixed (NoiseSample* r = results)
         {
-            for (int i = 0; i < groups; i += 8)
+            int i = 0;
+            if (Wide16Supported)
+            {
+                for (int sixteens = points.Length / 16 * 16; i < sixteens; i += 16)
+                {
+                    Load(p + i, out Vector512<float> x, out Vector512<float> y, out Vector512<float> z);
+                    Store(SumWide16(kind, x, y, z, frequency, octaves, lacunarity, persistence), r + i);
+                }
+            }
+
+            for (; i < groups; i += 8)
             {
                 Load(p + i, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z);
                 Store(SumWide(kind, x, y, z, frequency, octaves, lacunarity, persistence, table), r + i);
@@ -198,6 +243,35 @@ public static partial class NoiseGenerator
         Vector256<float> high = Vector256<float>.One;
         sum.value = Vector256.ConditionalSelect(Vector256.LessThan(sum.value, low), low,
             Vector256.ConditionalSelect(Vector256.GreaterThan(sum.value, high), high, sum.value));
+        return sum;
+    }
+
+    // The sum's steps as SumWide takes them, sixteen lanes at a time.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Wide16 SumWide16<TKind>(
+        TKind kind, Vector512<float> x, Vector512<float> y, Vector512<float> z, float frequency, int octaves, float lacunarity,
+        float persistence)
+        where TKind : struct, IWideKind
+    {
+        Wide16 sum = kind.Octaves16(x, y, z, frequency, octaves, lacunarity, persistence);
+        float amplitude = 1f;
+        float range = 1f;
+        for (int o = 1; o < octaves; o++)
+        {
+            amplitude *= persistence;
+            range += amplitude;
+        }
+
+        float scale = 1f / range;
+        sum.value *= scale;
+        sum.dx *= scale;
+        sum.dy *= scale;
+        sum.dz *= scale;
+
+        Vector512<float> low = Vector512.Create(-1f);
+        Vector512<float> high = Vector512<float>.One;
+        sum.value = Vector512.ConditionalSelect(Vector512.LessThan(sum.value, low), low,
+            Vector512.ConditionalSelect(Vector512.GreaterThan(sum.value, high), high, sum.value));
         return sum;
     }
 
@@ -292,110 +366,5 @@ public static partial class NoiseGenerator
         sum.dx += octave.dx * amplitude;
         sum.dy += octave.dy * amplitude;
         sum.dz += octave.dz * amplitude;
-    }
-
-    private interface IWideKind
-    {
-        unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table);
-
-        /// <summary>The octaves summed as <see cref="SumOctaves{TKind}"/> adds them.</summary>
-        unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table);
-    }
-
-    private readonly struct Value2DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Value2D(x, z, frequency, table);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
-    }
-
-    private readonly struct Value3DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Value3DOctave(x, y, z, frequency, table);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            Value3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
-    }
-
-    private readonly struct SimplexValue2DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex2D(x, z, frequency, table, gradient: false);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
-    }
-
-    private readonly struct Simplex2DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex2D(x, z, frequency, table, gradient: true);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            SumOctaves(this, x, y, z, frequency, octaves, lacunarity, persistence, table);
-    }
-
-    private readonly struct SimplexValue3DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex3DOctave(x, y, z, frequency, table, gradient: false);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            Simplex3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table, gradient: false);
-    }
-
-    private readonly struct Simplex3DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Simplex3DOctave(x, y, z, frequency, table, gradient: true);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            Simplex3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table, gradient: true);
-    }
-
-    private readonly struct Perlin2DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Perlin2DOctave(x, z, frequency, table);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            Perlin2D(x, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
-    }
-
-    private readonly struct Perlin3DWide : IWideKind
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Sample(Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> frequency, byte* table) =>
-            Perlin3D(x, y, z, frequency, 1, 1f, 1f, table);
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public unsafe Wide Octaves(
-            Vector256<float> x, Vector256<float> y, Vector256<float> z, float frequency, int octaves, float lacunarity, float persistence, byte* table) =>
-            Perlin3D(x, y, z, Vector256.Create(frequency), octaves, lacunarity, persistence, table);
     }
 }

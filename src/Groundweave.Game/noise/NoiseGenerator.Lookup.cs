@@ -44,10 +44,9 @@ public static partial class NoiseGenerator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int H(ref byte table, int i) => Unsafe.Add(ref table, (nuint)(uint)i);
 
-    /// <summary>The gradient row that H[i] selects, for 0 ≤ i &lt; 512.</summary>
+    /// <summary>Row i of a table of gradient rows already looked up through H, for 0 ≤ i &lt; 512.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ref Vector128<float> Row(ref Vector128<float> rows, ref byte offsets, int i) =>
-        ref Unsafe.AddByteOffset(ref rows, (nuint)Unsafe.Add(ref offsets, (nuint)(uint)i));
+    private static ref Vector128<float> Row(ref Vector128<float> rows, int i) => ref Unsafe.Add(ref rows, (nuint)(uint)i);
 
     /// <summary>Component <paramref name="axis"/> (1 x, 2 y, 3 z) of a gradient row, read from memory.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -59,27 +58,15 @@ public static partial class NoiseGenerator
         /// <summary><see cref="hash"/> as bytes.</summary>
         public static readonly byte[] hash = Array.ConvertAll(NoiseGenerator.hash, h => (byte)h);
 
-        /// <summary>The gradients of <see cref="NoiseGenerator.gradients3D"/> as rows (0, x, y, z): lane 0 is left for the corner's value.</summary>
-        public static readonly Vector128<float>[] gradients3D = Rows(NoiseGenerator.gradients3D);
+        /// <summary>Row i is the gradient of <see cref="NoiseGenerator.gradients3D"/> that H[i] selects, as (0, x, y, z): lane 0 is left for the corner's value.</summary>
+        /// <remarks>Indexed by i itself, so a corner costs one read after its hash rather than two (8 KiB, within the first-level cache).</remarks>
+        public static readonly Vector128<float>[] hashedGradients3D = Array.ConvertAll(
+            NoiseGenerator.hash, h => Row(NoiseGenerator.gradients3D[h & gradientsMask3D]));
 
-        /// <summary>Byte offset into <see cref="gradients3D"/> of the row that H[i] selects.</summary>
-        public static readonly byte[] gradientOffsets3D = Array.ConvertAll(NoiseGenerator.hash, h => (byte)((h & gradientsMask3D) * 16));
+        /// <summary>Row i is the gradient of <see cref="NoiseGenerator.gradients2D"/> that H[i] selects, as (0, x, 0, z), x–z as the plane is sampled.</summary>
+        public static readonly Vector128<float>[] hashedGradients2D = Array.ConvertAll(
+            NoiseGenerator.hash, h => Vector128.Create(0f, NoiseGenerator.gradients2D[h & gradientsMask2D].x, 0f, NoiseGenerator.gradients2D[h & gradientsMask2D].y));
 
-        /// <summary>The gradients of <see cref="NoiseGenerator.gradients2D"/> as rows (0, x, 0, z), x–z as the plane is sampled.</summary>
-        public static readonly Vector128<float>[] gradients2D = Array.ConvertAll(NoiseGenerator.gradients2D, g => Vector128.Create(0f, g.x, 0f, g.y));
-
-        /// <summary>Byte offset into <see cref="gradients2D"/> of the row that H[i] selects.</summary>
-        public static readonly byte[] gradientOffsets2D = Array.ConvertAll(NoiseGenerator.hash, h => (byte)((h & gradientsMask2D) * 16));
-
-        private static Vector128<float>[] Rows(Vec3[] gradients)
-        {
-            var rows = new Vector128<float>[gradients.Length];
-            for (int i = 0; i < gradients.Length; i++)
-            {
-                rows[i] = Vector128.Create(0f, gradients[i].x, gradients[i].y, gradients[i].z);
-            }
-
-            return rows;
-        }
+        private static Vector128<float> Row(Vec3 g) => Vector128.Create(0f, g.x, g.y, g.z);
     }
 }

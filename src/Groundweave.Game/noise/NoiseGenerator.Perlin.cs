@@ -55,14 +55,13 @@ public static partial class NoiseGenerator
 
         // Digits name the corner offset in x, z order.
         ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
-        ref byte offsets = ref MemoryMarshal.GetArrayDataReference(Tables.gradientOffsets2D);
-        ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.gradients2D);
+        ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients2D);
         int h0 = H(ref hash, ix0) + iz0;
         int h1 = H(ref hash, ix0 + 1) + iz0;
-        Vector128<float> q00 = Corner2D(ref Row(ref rows, ref offsets, h0), tx0, tz0);
-        Vector128<float> q10 = Corner2D(ref Row(ref rows, ref offsets, h1), tx1, tz0);
-        Vector128<float> q01 = Corner2D(ref Row(ref rows, ref offsets, h0 + 1), tx0, tz1);
-        Vector128<float> q11 = Corner2D(ref Row(ref rows, ref offsets, h1 + 1), tx1, tz1);
+        Vector128<float> q00 = Corner2D(ref Row(ref rows, h0), tx0, tz0);
+        Vector128<float> q10 = Corner2D(ref Row(ref rows, h1), tx1, tz0);
+        Vector128<float> q01 = Corner2D(ref Row(ref rows, h0 + 1), tx0, tz1);
+        Vector128<float> q11 = Corner2D(ref Row(ref rows, h1 + 1), tx1, tz1);
 
         Vector128<float> dt = 30f * t0 * t0 * (t0 * (t0 - Vector128.Create(2f)) + Vector128<float>.One);
         Vector128<float> st = t0 * t0 * t0 * (t0 * (t0 * 6f - Vector128.Create(15f)) + Vector128.Create(10f));
@@ -111,22 +110,21 @@ public static partial class NoiseGenerator
 
         // Digits name the corner offset in x, y, z order.
         ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
-        ref byte offsets = ref MemoryMarshal.GetArrayDataReference(Tables.gradientOffsets3D);
-        ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.gradients3D);
+        ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients3D);
         int hx0 = H(ref hash, ix0);
         int hx1 = H(ref hash, ix0 + 1);
         int hx0z0 = H(ref hash, hx0 + iz0) + iy0;
         int hx1z0 = H(ref hash, hx1 + iz0) + iy0;
         int hx0z1 = H(ref hash, hx0 + iz0 + 1) + iy0;
         int hx1z1 = H(ref hash, hx1 + iz0 + 1) + iy0;
-        Vector128<float> q000 = Corner3D(ref Row(ref rows, ref offsets, hx0z0), tx0, ty0, tz0);
-        Vector128<float> q100 = Corner3D(ref Row(ref rows, ref offsets, hx1z0), tx1, ty0, tz0);
-        Vector128<float> q010 = Corner3D(ref Row(ref rows, ref offsets, hx0z0 + 1), tx0, ty1, tz0);
-        Vector128<float> q110 = Corner3D(ref Row(ref rows, ref offsets, hx1z0 + 1), tx1, ty1, tz0);
-        Vector128<float> q001 = Corner3D(ref Row(ref rows, ref offsets, hx0z1), tx0, ty0, tz1);
-        Vector128<float> q101 = Corner3D(ref Row(ref rows, ref offsets, hx1z1), tx1, ty0, tz1);
-        Vector128<float> q011 = Corner3D(ref Row(ref rows, ref offsets, hx0z1 + 1), tx0, ty1, tz1);
-        Vector128<float> q111 = Corner3D(ref Row(ref rows, ref offsets, hx1z1 + 1), tx1, ty1, tz1);
+        Vector128<float> q000 = Corner3D(ref Row(ref rows, hx0z0), tx0, ty0, tz0);
+        Vector128<float> q100 = Corner3D(ref Row(ref rows, hx1z0), tx1, ty0, tz0);
+        Vector128<float> q010 = Corner3D(ref Row(ref rows, hx0z0 + 1), tx0, ty1, tz0);
+        Vector128<float> q110 = Corner3D(ref Row(ref rows, hx1z0 + 1), tx1, ty1, tz0);
+        Vector128<float> q001 = Corner3D(ref Row(ref rows, hx0z1), tx0, ty0, tz1);
+        Vector128<float> q101 = Corner3D(ref Row(ref rows, hx1z1), tx1, ty0, tz1);
+        Vector128<float> q011 = Corner3D(ref Row(ref rows, hx0z1 + 1), tx0, ty1, tz1);
+        Vector128<float> q111 = Corner3D(ref Row(ref rows, hx1z1 + 1), tx1, ty1, tz1);
 
         // The fade and its slope for the three axes at once; lane 0 stays 0.
         Vector128<float> dt = 30f * t0 * t0 * (t0 * (t0 - Vector128.Create(2f)) + Vector128<float>.One);

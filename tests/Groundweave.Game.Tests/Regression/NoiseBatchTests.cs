@@ -45,6 +45,33 @@ public class NoiseBatchTests
         }
     }
 
+    // Where sixteen lanes exist, a span of fewer than sixteen points takes the eight-lane body for its first eight: spans
+    // of fifteen hold both paths to the scalar bits on the same machine.
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public void SampleAndSum_SpansOfFifteenPoints_GiveTheScalarBits(int entry)
+    {
+        NoiseMethod method = NoiseGenerator.methods[entry];
+        Vec3[] points = Points();
+        var samples = new NoiseSample[points.Length];
+        var sums = new NoiseSample[points.Length];
+        foreach (float frequency in Frequencies)
+        {
+            for (int start = 0; start < points.Length; start += 15)
+            {
+                int count = Math.Min(15, points.Length - start);
+                NoiseGenerator.Sample(method, points.AsSpan(start, count), frequency, samples.AsSpan(start, count));
+                NoiseGenerator.Sum(method, points.AsSpan(start, count), frequency, 6, 2.03f, 0.47f, sums.AsSpan(start, count));
+            }
+
+            for (int i = 0; i < points.Length; i++)
+            {
+                AssertSameBits(method(points[i], frequency), samples[i], points[i], frequency);
+                AssertSameBits(NoiseGenerator.Sum(method, points[i], frequency, 6, 2.03f, 0.47f), sums[i], points[i], frequency);
+            }
+        }
+    }
+
     [Fact]
     public void Sum_TooFewResults_IsRefusedWithAMessage()
     {
