@@ -49,7 +49,7 @@ public sealed record RenderQuality
         Shadows = 1,
     };
 
-    /// <summary>For software rendering (no graphics card): fewer tiles, shorter sight, sparse grass, coarse ground.</summary>
+    /// <summary>For software rendering (no graphics card): fewer tiles, shorter sight, sparse grass, coarse ground, sun shadows only near the camera.</summary>
     public static readonly RenderQuality Low = new()
     {
         Name = "Low",
@@ -60,7 +60,7 @@ public sealed record RenderQuality
         GrassDistance = 45f,
         GrassDensity = 0.4f,
         TerrainPixelError = 10f,
-        Shadows = 0,
+        Shadows = 1,
     };
 
     /// <summary>The presets a player picks from, lowest first.</summary>

@@ -5,7 +5,7 @@ namespace Groundweave.Desktop.Tests;
 public class ShadowSettingsTests
 {
     [Theory]
-    [InlineData("Low", false, 0)]
+    [InlineData("Low", true, 1024)]
     [InlineData("Medium", true, 1024)]
     [InlineData("High", true, 2048)]
     public void For_EachPreset_DrawsTheMapItsShadowLevelAsks(string preset, bool enabled, int size)
@@ -14,5 +14,14 @@ public class ShadowSettingsTests
 
         Assert.Equal(enabled, settings.Enabled);
         Assert.Equal(size, settings.Size);
+    }
+
+    [Fact]
+    public void For_LevelZero_DrawsNoMap()
+    {
+        ShadowSettings settings = ShadowSettings.For(0);
+
+        Assert.False(settings.Enabled);
+        Assert.Equal(0, settings.Size);
     }
 }
