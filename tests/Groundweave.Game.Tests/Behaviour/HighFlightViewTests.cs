@@ -36,6 +36,10 @@ public sealed class HighFlightViewTests : IDisposable
 
         host.Engine.Step(2);
         Assert.InRange(view.farClipPlane, high.lowFarClip, high.lowFarClip + 50f);
+        foreach (RenderQuality preset in RenderQuality.Presets)
+        {
+            Assert.InRange(preset.FarClipOf(view), MathF.Min(preset.FarClip, view.farClipPlane), MathF.Min(preset.FarClip, view.farClipPlane) + 50f);
+        }
 
         body.velocity = new Vec3(0f, 400f, 0f);
         float lastFar = view.farClipPlane;
@@ -50,5 +54,11 @@ public sealed class HighFlightViewTests : IDisposable
         Assert.Equal(high.highest, top, 0);
         Assert.InRange(high.highest, 500f, 1500f);
         Assert.True(view.farClipPlane >= MathF.Sqrt(top * top + 1250f * 1250f), $"Far clip {view.farClipPlane} does not reach the land's edge.");
+
+        // The presets cap the view near the ground only: from the ceiling every one still draws the land below and around.
+        foreach (RenderQuality preset in RenderQuality.Presets)
+        {
+            Assert.True(preset.FarClipOf(view) > 1.5f * top, $"{preset.Name} draws {preset.FarClipOf(view)} m from {top} m up.");
+        }
     }
 }
