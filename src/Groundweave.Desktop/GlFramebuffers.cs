@@ -1,12 +1,10 @@
 using System.Runtime.InteropServices;
-using Raylib_cs;
 
 namespace Groundweave.Desktop;
 
 /// <summary>The OpenGL 3 framebuffer calls Rlgl does not offer: multisampled render buffers and the blit that resolves them.</summary>
 /// <remarks>
-/// Read from the loader raylib already ran when the window opened (its exported "glad_" pointers), else from the system's
-/// OpenGL library. Main thread, with the window's context current; <see cref="Load"/> once the window is open.
+/// Found through <see cref="GlProcedures"/>. Main thread, with the window's context current; <see cref="Load"/> once the window is open.
 /// </remarks>
 internal static unsafe class GlFramebuffers
 {
@@ -44,27 +42,17 @@ internal static unsafe class GlFramebuffers
             return;
         }
 
-        nint raylib = NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint r) ? r : 0;
-        nint system = 0;
-        foreach (string name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-        {
-            if (NativeLibrary.TryLoad(name, out system))
-            {
-                break;
-            }
-        }
-
-        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find(raylib, system, "glGenRenderbuffers");
-        deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find(raylib, system, "glDeleteRenderbuffers");
-        bindRenderbuffer = (delegate* unmanaged<int, uint, void>)Find(raylib, system, "glBindRenderbuffer");
-        renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Find(raylib, system, "glRenderbufferStorageMultisample");
-        framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Find(raylib, system, "glFramebufferRenderbuffer");
-        bindFramebuffer = (delegate* unmanaged<int, uint, void>)Find(raylib, system, "glBindFramebuffer");
-        genFramebuffers = (delegate* unmanaged<int, uint*, void>)Find(raylib, system, "glGenFramebuffers");
-        deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Find(raylib, system, "glDeleteFramebuffers");
-        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Find(raylib, system, "glBlitFramebuffer");
-        checkFramebufferStatus = (delegate* unmanaged<int, int>)Find(raylib, system, "glCheckFramebufferStatus");
-        getString = (delegate* unmanaged<int, byte*>)Find(raylib, system, "glGetString");
+        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlProcedures.Find("glGenRenderbuffers");
+        deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlProcedures.Find("glDeleteRenderbuffers");
+        bindRenderbuffer = (delegate* unmanaged<int, uint, void>)GlProcedures.Find("glBindRenderbuffer");
+        renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)GlProcedures.Find("glRenderbufferStorageMultisample");
+        framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)GlProcedures.Find("glFramebufferRenderbuffer");
+        bindFramebuffer = (delegate* unmanaged<int, uint, void>)GlProcedures.Find("glBindFramebuffer");
+        genFramebuffers = (delegate* unmanaged<int, uint*, void>)GlProcedures.Find("glGenFramebuffers");
+        deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)GlProcedures.Find("glDeleteFramebuffers");
+        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)GlProcedures.Find("glBlitFramebuffer");
+        checkFramebufferStatus = (delegate* unmanaged<int, int>)GlProcedures.Find("glCheckFramebufferStatus");
+        getString = (delegate* unmanaged<int, byte*>)GlProcedures.Find("glGetString");
         Available = genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
             && renderbufferStorageMultisample != null && framebufferRenderbuffer != null && bindFramebuffer != null
             && genFramebuffers != null && deleteFramebuffers != null
@@ -124,16 +112,5 @@ internal static unsafe class GlFramebuffers
         bindFramebuffer(DrawFramebuffer, 0);
         blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
         bindFramebuffer(Framebuffer, 0);
-    }
-
-    // raylib's loader keeps each pointer in an exported variable named after the call; the system library exports the call itself.
-    private static nint Find(nint raylib, nint system, string name)
-    {
-        if (raylib != 0 && NativeLibrary.TryGetExport(raylib, "glad_" + name, out nint slot) && *(nint*)slot != 0)
-        {
-            return *(nint*)slot;
-        }
-
-        return system != 0 && NativeLibrary.TryGetExport(system, name, out nint direct) ? direct : 0;
     }
 }

@@ -1,8 +1,6 @@
-using System.Runtime.InteropServices;
-
 namespace Groundweave.Desktop;
 
-/// <summary>The few OpenGL 1.x calls Rlgl does not offer, read from the system's OpenGL library.</summary>
+/// <summary>The few OpenGL 1.x calls Rlgl does not offer, found through <see cref="GlProcedures"/>.</summary>
 /// <remarks>
 /// Main thread, with the window's context current. Rlgl sets a depth texture's filters and wrap but not its compare mode,
 /// which a filtered shadow lookup needs, and a framebuffer with only a depth attachment must draw to no colour buffer.
@@ -25,18 +23,14 @@ internal static unsafe class GlExtras
 
     static GlExtras()
     {
-        foreach (string name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        nint t = GlProcedures.Find("glTexParameteri");
+        nint d = GlProcedures.Find("glDrawBuffer");
+        nint r = GlProcedures.Find("glReadBuffer");
+        if (t != 0 && d != 0 && r != 0)
         {
-            if (NativeLibrary.TryLoad(name, out nint library)
-                && NativeLibrary.TryGetExport(library, "glTexParameteri", out nint t)
-                && NativeLibrary.TryGetExport(library, "glDrawBuffer", out nint d)
-                && NativeLibrary.TryGetExport(library, "glReadBuffer", out nint r))
-            {
-                texParameteri = (delegate* unmanaged<int, int, int, void>)t;
-                drawBuffer = (delegate* unmanaged<int, void>)d;
-                readBuffer = (delegate* unmanaged<int, void>)r;
-                return;
-            }
+            texParameteri = (delegate* unmanaged<int, int, int, void>)t;
+            drawBuffer = (delegate* unmanaged<int, void>)d;
+            readBuffer = (delegate* unmanaged<int, void>)r;
         }
     }
 
