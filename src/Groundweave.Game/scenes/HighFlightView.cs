@@ -73,8 +73,9 @@ public class HighFlightView : Behaviour
         float h = heightAboveGround;
         view.farClipPlane = MathF.Sqrt(lowFarClip * lowFarClip + 4f * h * h);
 
-        // The quality's far-clip limit caps the view near the ground; the growth with height comes on top of it, or the
-        // land below would sink into the fog on every preset.
-        view.farClipBeyondQuality = view.farClipPlane - lowFarClip;
+        // The quality's far-clip limit caps the view near the ground; the view grows from that cap as it grows from the low
+        // far clip here, or a preset with a short sight would show only haze from high up.
+        float cap = MathF.Min(QualitySettings.render.FarClip, lowFarClip);
+        view.farClipBeyondQuality = MathF.Sqrt(cap * cap + 4f * h * h) - cap;
     }
 }

@@ -58,7 +58,9 @@ public sealed class HighFlightViewTests : IDisposable
         // The presets cap the view near the ground only: from the ceiling every one still draws the land below and around.
         foreach (RenderQuality preset in RenderQuality.Presets)
         {
-            Assert.True(preset.FarClipOf(view) > 1.5f * top, $"{preset.Name} draws {preset.FarClipOf(view)} m from {top} m up.");
+            QualitySettings.render = preset;
+            host.Engine.Step();
+            Assert.True(preset.FarClipOf(view) > 2f * top, $"{preset.Name} draws {preset.FarClipOf(view)} m from {top} m up.");
         }
     }
 }
