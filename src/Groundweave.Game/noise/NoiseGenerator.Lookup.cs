@@ -19,24 +19,32 @@ public static partial class NoiseGenerator
     private static Vector128<float> AsLanes(NoiseSample sample) => Unsafe.BitCast<NoiseSample, Vector128<float>>(sample);
 
     /// <summary>Lattice cells masked to 0–255 and fractions of scaled coordinates, lane by lane: (int)floor(p) and p − cell.</summary>
-    /// <remarks>
-    /// Within ±2³¹ the floor converts exactly, so the fraction is p − floor(p) without waiting for the conversion; beyond
-    /// that (or for NaN) the saturating conversion decides, as a scalar cast would.
-    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Lattice(Vector128<float> p, out Vector128<int> cell, out Vector128<float> t0)
+    {
+        Cells(p, out Vector128<int> whole, out t0);
+        cell = whole & Vector128.Create(hashMask);
+    }
+
+    /// <summary>Lattice cells and fractions of scaled coordinates, lane by lane: (int)floor(p) and p − cell.</summary>
+    /// <remarks>
+    /// Within ±2³¹ the floor converts exactly, so the fraction is p − floor(p) without waiting for the conversion; beyond
+    /// that (or for NaN) the saturating conversion decides, as a scalar cast would. The vector floor also writes its
+    /// whole register, where the scalar one would wait on the register's last writer.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Cells(Vector128<float> p, out Vector128<int> cell, out Vector128<float> fraction)
     {
         Vector128<float> floor = Vector128.Floor(p);
         if (Vector128.LessThanAll(Vector128.Abs(p), Vector128.Create(2147483648f)))
         {
-            cell = Vector128.ConvertToInt32Native(floor) & Vector128.Create(hashMask);
-            t0 = p - floor;
+            cell = Vector128.ConvertToInt32Native(floor);
+            fraction = p - floor;
         }
         else
         {
-            Vector128<int> whole = Vector128.ConvertToInt32(floor);
-            cell = whole & Vector128.Create(hashMask);
-            t0 = p - Vector128.ConvertToSingle(whole);
+            cell = Vector128.ConvertToInt32(floor);
+            fraction = p - Vector128.ConvertToSingle(cell);
         }
     }
 

@@ -184,30 +184,6 @@ public static partial class NoiseGenerator
         return sample;
     }
 
-    /// <summary>Simplex gradient noise on triangles in the x–z plane, in about [−1, 1]; y is ignored.</summary>
-    public static NoiseSample Simplex2D(Vec3 point, float frequency)
-    {
-        point *= frequency;
-        float skew = (point.x + point.z) * trianglesToSquares;
-        float sx = point.x + skew;
-        float sz = point.z + skew;
-        int ix = (int)MathF.Floor(sx);
-        int iz = (int)MathF.Floor(sz);
-        NoiseSample sample = Simplex2DPart(point, ix, iz);
-        sample += Simplex2DPart(point, ix + 1, iz + 1);
-        if (sx - ix >= sz - iz)
-        {
-            sample += Simplex2DPart(point, ix + 1, iz);
-        }
-        else
-        {
-            sample += Simplex2DPart(point, ix, iz + 1);
-        }
-
-        sample.derivative *= frequency;
-        return sample * simplexScale2D;
-    }
-
     /// <summary>Simplex value noise on tetrahedra, in [−1, 1].</summary>
     public static NoiseSample SimplexValue3D(Vec3 point, float frequency)
     {

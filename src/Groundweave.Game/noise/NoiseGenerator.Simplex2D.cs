@@ -1,0 +1,91 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+// The three corners of a triangle side by side in lanes 0–2. On random points the corner branches of the plain form
+// are unpredictable (the middle corner is a coin toss), and a corner seldom lies outside its kernel, so computing all
+// three and masking costs less than guessing wrong.
+public static partial class NoiseGenerator
+{
+    /// <summary>Simplex gradient noise on triangles in the x–z plane, in about [−1, 1]; y is ignored.</summary>
+    /// <remarks>
+    /// Each lane runs <see cref="Simplex2DPart"/>'s float operations in its order; a corner outside its kernel is
+    /// masked to +0, as that function's zero sample, and the corners are added in the order (ix, iz), (ix + 1, iz + 1),
+    /// then the middle one.
+    /// </remarks>
+    public static NoiseSample Simplex2D(Vec3 point, float frequency)
+    {
+        // Lanes (x, z, x, z): the cells and the offsets to them for the corners at 0 and at 1.
+        Vector128<float> p = Vector128.Create(point.x, point.z, point.x, point.z) * frequency;
+        Vector128<float> skew = (Vector128.Shuffle(p, Vector128.Create(0)) + Vector128.Shuffle(p, Vector128.Create(1))) * trianglesToSquares;
+        Cells(p + skew, out Vector128<int> cell, out Vector128<float> fraction);
+        Vector128<int> cells = cell + Vector128.Create(0, 0, 1, 1);
+        Vector128<float> offsets = p - Vector128.ConvertToSingle(cells);
+
+        // Lanes 0–2 from here on are the corners (ix, iz), (ix + 1, iz + 1) and the middle one, which steps along x on a
+        // tie, as the plain comparison decides.
+        Vector128<float> xSide = Vector128.GreaterThanOrEqual(
+            Vector128.Shuffle(fraction, Vector128.Create(0)), Vector128.Shuffle(fraction, Vector128.Create(1)));
+        Vector128<int> sums = Vector128.Shuffle(cells, Vector128.Create(0, 2, 0, 0)) + Vector128.Shuffle(cells, Vector128.Create(1, 3, 3, 3));
+        Vector128<float> unskew = Vector128.ConvertToSingle(sums) * squaresToTriangles;
+        Vector128<float> dx = Vector128.ConditionalSelect(
+            xSide, Vector128.Shuffle(offsets, Vector128.Create(0, 2, 2, 2)), Vector128.Shuffle(offsets, Vector128.Create(0, 2, 0, 0))) + unskew;
+        Vector128<float> dz = Vector128.ConditionalSelect(
+            xSide, Vector128.Shuffle(offsets, Vector128.Create(1, 3, 1, 1)), Vector128.Shuffle(offsets, Vector128.Create(1, 3, 3, 3))) + unskew;
+
+        // Corner hashes H[(H[cx AND 255] + cz) AND 255], as positions in the doubled table.
+        ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
+        ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients2D);
+        int i0 = cell.ToScalar() & hashMask;
+        int k0 = cell.GetElement(1) & hashMask;
+        int hx0 = H(ref hash, i0);
+        int hx1 = H(ref hash, i0 + 1);
+        int hm = (xSide.AsInt32().ToScalar() != 0 ? hx1 : hx0 + 1) + k0;
+        ref Vector128<float> g0 = ref Row(ref rows, hx0 + k0);
+        ref Vector128<float> g1 = ref Row(ref rows, hx1 + k0 + 1);
+        ref Vector128<float> gm = ref Row(ref rows, hm);
+        Vector128<float> gx = Vector128.Create(Component(ref g0, 1), Component(ref g1, 1), Component(ref gm, 1), 0f);
+        Vector128<float> gz = Vector128.Create(Component(ref g0, 3), Component(ref g1, 3), Component(ref gm, 3), 0f);
+
+        Vector128<float> f = Vector128.Create(0.5f) - dx * dx - dz * dz;
+        Vector128<float> inside = Vector128.GreaterThan(f, Vector128<float>.Zero);
+        Vector128<float> d = gx * dx + gz * dz;
+        Vector128<float> f2 = f * f;
+        Vector128<float> f3 = f2 * f;
+        Vector128<float> d6f2 = 6f * f2 * d;
+        Vector128<float> value = inside & (f3 * d);
+        Vector128<float> slopeX = inside & (f3 * gx - d6f2 * dx);
+        Vector128<float> slopeZ = inside & (f3 * gz - d6f2 * dz);
+
+        CornerRows(value, slopeX, slopeZ, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> cm);
+        Vector128<float> sum = c0 + c1 + cm;
+        Vector128<float> scale = Vector128.Create(frequency).WithElement(0, 1f);
+        return AsSample(sum * scale * simplexScale2D);
+    }
+
+    /// <summary>Lanes 0–2 of a corner's value and slopes turned into rows (value, dx, +0, dz), one per corner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void CornerRows(
+        Vector128<float> value, Vector128<float> dx, Vector128<float> dz,
+        out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
+    {
+        if (Sse.IsSupported)
+        {
+            Vector128<float> low = Sse.UnpackLow(value, dx);
+            Vector128<float> lowZ = Sse.UnpackLow(Vector128<float>.Zero, dz);
+            c0 = Sse.MoveLowToHigh(low, lowZ);
+            c1 = Sse.MoveHighToLow(lowZ, low);
+            c2 = Sse.MoveLowToHigh(Sse.UnpackHigh(value, dx), Sse.UnpackHigh(Vector128<float>.Zero, dz));
+        }
+        else
+        {
+            c0 = Vector128.Create(value.GetElement(0), dx.GetElement(0), 0f, dz.GetElement(0));
+            c1 = Vector128.Create(value.GetElement(1), dx.GetElement(1), 0f, dz.GetElement(1));
+            c2 = Vector128.Create(value.GetElement(2), dx.GetElement(2), 0f, dz.GetElement(2));
+        }
+    }
+}
