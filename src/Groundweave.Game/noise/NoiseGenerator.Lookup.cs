@@ -1,6 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Groundweave.Engine;
 
 namespace Groundweave.Game;
@@ -12,7 +14,12 @@ public static partial class NoiseGenerator
 {
     /// <summary>A sample held as (value, dx, dy, dz), the layout of <see cref="NoiseSample"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static NoiseSample AsSample(Vector128<float> lanes) => Unsafe.BitCast<Vector128<float>, NoiseSample>(lanes);
+    private static NoiseSample AsSample(Vector128<float> lanes)
+    {
+        Unsafe.SkipInit(out NoiseSample sample);
+        Unsafe.As<NoiseSample, Vector128<float>>(ref sample) = lanes;
+        return sample;
+    }
 
     /// <summary>The lanes (value, dx, dy, dz) of a sample.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -59,6 +66,19 @@ public static partial class NoiseGenerator
     /// <summary>Component <paramref name="axis"/> (1 x, 2 y, 3 z) of a gradient row, read from memory.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Component(ref Vector128<float> row, int axis) => Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref row), axis);
+
+    /// <summary>(left[l0], left[l1], right[r0], right[r1]) for lanes = l0 | l1 &lt;&lt; 2 | r0 &lt;&lt; 4 | r1 &lt;&lt; 6, the order of the shuffle's own control.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Pick(Vector128<float> left, Vector128<float> right, [ConstantExpected] byte lanes)
+    {
+        if (Sse.IsSupported)
+        {
+            return Sse.Shuffle(left, right, lanes);
+        }
+
+        return Vector128.Create(
+            left.GetElement(lanes & 3), left.GetElement((lanes >> 2) & 3), right.GetElement((lanes >> 4) & 3), right.GetElement(lanes >> 6));
+    }
 
     // A class of its own, so these are built after the published tables whatever order the partial files take.
     private static class Tables

@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Groundweave.Engine;
 
 namespace Groundweave.Game;
@@ -73,6 +75,11 @@ public static partial class NoiseGenerator
     }
 
     /// <summary>Value noise in space, in [−1, 1]; corners are hashed x first, then z, then y.</summary>
+    /// <remarks>
+    /// The trilinear blend is a polynomial in the three weights; its eight integer coefficients and then each of its
+    /// three nested steps (along x, then y, then z) run four at a time in lanes, in the order of the written-out
+    /// polynomial <c>a + b·tx + (c + e·tx)·ty + (d + f·tx + (g + h·tx)·ty)·tz</c> and its slopes.
+    /// </remarks>
     public static NoiseSample Value3D(Vec3 point, float frequency)
     {
         // The three axes share the lanes 1–3 of one vector for the lattice and the fade.
@@ -82,7 +89,8 @@ public static partial class NoiseGenerator
         int iy0 = cell.GetElement(2);
         int iz0 = cell.GetElement(3);
 
-        // Digits name the corner offset in x, y, z order.
+        // Digits name the corner offset in x, y, z order. The corners (x, 0, z) and (x, 1, z) are neighbours in the
+        // table, so one 16-bit read takes both.
         ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
         int hx0 = H(ref hash, ix0);
         int hx1 = H(ref hash, ix0 + 1);
@@ -90,47 +98,56 @@ public static partial class NoiseGenerator
         int hx1z0 = H(ref hash, hx1 + iz0) + iy0;
         int hx0z1 = H(ref hash, hx0 + iz0 + 1) + iy0;
         int hx1z1 = H(ref hash, hx1 + iz0 + 1) + iy0;
-        int h000 = H(ref hash, hx0z0);
-        int h100 = H(ref hash, hx1z0);
-        int h010 = H(ref hash, hx0z0 + 1);
-        int h110 = H(ref hash, hx1z0 + 1);
-        int h001 = H(ref hash, hx0z1);
-        int h101 = H(ref hash, hx1z1);
-        int h011 = H(ref hash, hx0z1 + 1);
-        int h111 = H(ref hash, hx1z1 + 1);
+        Vector128<byte> corners = Vector128.CreateScalarUnsafe(HashPair(ref hash, hx0z0))
+            .WithElement(1, HashPair(ref hash, hx1z0))
+            .WithElement(2, HashPair(ref hash, hx0z1))
+            .WithElement(3, HashPair(ref hash, hx1z1))
+            .AsByte();
+
+        // Each z layer (x0y0, x0y1, x1y0, x1y1) becomes (a, c, b, e) by differences along x, then y; the top layer's
+        // minus the bottom's gives (d, g, f, h). Integers: exact in any order.
+        Vector128<int> bottom = LayerCoefficients(WidenBytes(corners));
+        Vector128<int> top = LayerCoefficients(WidenBytes(Vector128.Shuffle(corners.AsInt32(), Vector128.Create(1)).AsByte())) - bottom;
+        Vector128<float> acbe = Vector128.ConvertToSingle(bottom);
+        Vector128<float> dgfh = Vector128.ConvertToSingle(top);
 
         Vector128<float> dt = 30f * t0 * t0 * (t0 * (t0 - Vector128.Create(2f)) + Vector128<float>.One);
         Vector128<float> st = t0 * t0 * t0 * (t0 * (t0 * 6f - Vector128.Create(15f)) + Vector128.Create(10f));
-        float dtx = dt.GetElement(1);
-        float dty = dt.GetElement(2);
-        float dtz = dt.GetElement(3);
-        float tx = st.GetElement(1);
-        float ty = st.GetElement(2);
-        float tz = st.GetElement(3);
+        Vector128<float> tx = Vector128.Shuffle(st, Vector128.Create(1));
+        Vector128<float> ty = Vector128.Shuffle(st, Vector128.Create(2));
+        Vector128<float> tz = Vector128.Shuffle(st, Vector128.Create(3));
 
-        // The trilinear blend written as a polynomial in the three weights. The coefficients are integers, exact in
-        // any order, so they share differences.
-        int ib = h100 - h000;
-        int ic = h010 - h000;
-        int ie = h110 - h010 - ib;
-        int x01 = h101 - h001;
-        float a = h000;
-        float b = ib;
-        float c = ic;
-        float d = h001 - h000;
-        float e = ie;
-        float f = x01 - ib;
-        float g = h011 - h001 - ic;
-        float h = h111 - h011 - x01 - ie;
+        // Along x: u = (a + b·tx, c + e·tx, d + f·tx, g + h·tx).
+        Vector128<float> befh = Pick(acbe, dgfh, 0b11_10_11_10);
+        Vector128<float> u = Pick(acbe, dgfh, 0b01_00_01_00) + befh * tx;
 
-        NoiseSample sample;
-        sample.value = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
-        sample.derivative = new Vec3(
-            dtx * (b + e * ty + (f + h * ty) * tz) * frequency,
-            dty * (c + e * tx + (g + h * tx) * tz) * frequency,
-            dtz * (d + f * tx + (g + h * tx) * ty) * frequency);
-        sample *= ValueScale;
-        sample.value -= 1f;
-        return sample;
+        // Along y: v = (u0 + u1·ty, u2 + u3·ty, b + e·ty, f + h·ty); v1 is the slope along z.
+        Vector128<float> v = Pick(u, befh, 0b10_00_10_00) + Pick(u, befh, 0b11_01_11_01) * ty;
+
+        // Along z: (value, slope along x, slope along y).
+        Vector128<float> w = Pick(v, u, 0b01_01_10_00) + Pick(v, u, 0b11_11_11_01) * tz;
+
+        Vector128<float> blend = w.WithElement(3, v.GetElement(1));
+        Vector128<float> lanes = blend * dt.WithElement(0, 1f) * Vector128.Create(frequency).WithElement(0, 1f) * ValueScale;
+        return AsSample(lanes - Vector128.CreateScalar(1f));
+    }
+
+    // Bytes 0–3 as four ints.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<int> WidenBytes(Vector128<byte> bytes) => Sse41.IsSupported
+        ? Sse41.ConvertToVector128Int32(bytes)
+        : Vector128.WidenLower(Vector128.WidenLower(bytes)).AsInt32();
+
+    // H[i] and H[i + 1] in one read: the low byte is H[i].
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ushort HashPair(ref byte table, int i) =>
+        Unsafe.ReadUnaligned<ushort>(ref Unsafe.Add(ref table, (nuint)(uint)i));
+
+    // (p00, p01, p10, p11) over (x, y) to (p00, p01 − p00, p10 − p00, p11 − p01 − p10 + p00).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<int> LayerCoefficients(Vector128<int> layer)
+    {
+        Vector128<int> alongX = layer - (Vector128.Shuffle(layer, Vector128.Create(0, 1, 0, 1)) & Vector128.Create(0, 0, -1, -1));
+        return alongX - (Vector128.Shuffle(alongX, Vector128.Create(0, 0, 2, 2)) & Vector128.Create(0, -1, 0, -1));
     }
 }
