@@ -35,20 +35,18 @@ public static partial class NoiseGenerator
 
     /// <summary>Lattice cells and fractions of scaled coordinates, lane by lane: (int)floor(p) and p − cell.</summary>
     /// <remarks>
-    /// Within ±2³¹ the floor converts exactly, so the fraction is p − floor(p) without waiting for the conversion; beyond
-    /// that (or for NaN) the saturating conversion decides, as a scalar cast would. The vector floor also writes its
-    /// whole register, where the scalar one would wait on the register's last writer.
+    /// The plain conversion gives int.MinValue for NaN and for floors outside the int range, and is exact everywhere
+    /// else, where the fraction is p − floor(p) without waiting for the conversion; where a lane gave int.MinValue,
+    /// the saturating conversion decides, as a scalar cast would (for a floor of exactly −2³¹ the two agree). The
+    /// vector floor also writes its whole register, where the scalar one would wait on the register's last writer.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Cells(Vector128<float> p, out Vector128<int> cell, out Vector128<float> fraction)
     {
         Vector128<float> floor = Vector128.Floor(p);
-        if (Vector128.LessThanAll(Vector128.Abs(p), Vector128.Create(2147483648f)))
-        {
-            cell = Vector128.ConvertToInt32Native(floor);
-            fraction = p - floor;
-        }
-        else
+        cell = Vector128.ConvertToInt32Native(floor);
+        fraction = p - floor;
+        if (Vector128.EqualsAny(cell, Vector128.Create(int.MinValue)))
         {
             cell = Vector128.ConvertToInt32(floor);
             fraction = p - Vector128.ConvertToSingle(cell);
@@ -78,6 +76,24 @@ public static partial class NoiseGenerator
 
         return Vector128.Create(
             left.GetElement(lanes & 3), left.GetElement((lanes >> 2) & 3), right.GetElement((lanes >> 4) & 3), right.GetElement(lanes >> 6));
+    }
+
+    /// <summary>Lanes (value[0], lanes[1], lanes[2], lanes[3]).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> WithValue(Vector128<float> lanes, Vector128<float> value) =>
+        Sse41.IsSupported ? Sse41.Insert(lanes, value, 0) : lanes.WithElement(0, value.ToScalar());
+
+    /// <summary>Lanes (value[0], lanes[1], +0, lanes[3]).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> WithValueAndZeroY(Vector128<float> lanes, Vector128<float> value)
+    {
+        if (Sse41.IsSupported)
+        {
+            // Lane 0 of value into lane 0, lane 2 cleared.
+            return Sse41.Insert(lanes, value, 0b00_00_0100);
+        }
+
+        return lanes.WithElement(0, value.ToScalar()).WithElement(2, 0f);
     }
 
     // A class of its own, so these are built after the published tables whatever order the partial files take.

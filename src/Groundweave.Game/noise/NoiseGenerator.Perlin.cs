@@ -44,7 +44,8 @@ public static partial class NoiseGenerator
     /// <remarks>Each corner is a row (value, gx, 0, gz) blended lane by lane, as in <see cref="Perlin3D(Vec3, float)"/>.</remarks>
     public static NoiseSample Perlin2D(Vec3 point, float frequency)
     {
-        Vector128<float> p = Vector128.Create(0f, point.x, 0f, point.z) * frequency;
+        Vector128<float> scale = Vector128.Create(frequency);
+        Vector128<float> p = Vector128.Create(0f, point.x, 0f, point.z) * scale;
         Lattice(p, out Vector128<int> cell, out Vector128<float> t0);
         int ix0 = cell.GetElement(1);
         int iz0 = cell.GetElement(3);
@@ -74,13 +75,12 @@ public static partial class NoiseGenerator
         Vector128<float> d = q11 - q01 - q10 + q00;
         Vector128<float> blend = a + b * tx + (c + d * tx) * tz;
 
-        // The value's slopes go to lanes 1 and 3; −0 leaves the value's bits alone. Lane 2 is set to the plain 0 of y.
-        float vb = b.ToScalar();
-        float vc = c.ToScalar();
-        float vd = d.ToScalar();
-        Vector128<float> slope = dt * Vector128.Create(-0f, vb + vd * tz.ToScalar(), -0f, vc + vd * tx.ToScalar());
-        Vector128<float> lanes = (blend + slope) * Vector128.Create(1f, frequency, 1f, frequency) * sqr2;
-        return AsSample(lanes.WithElement(2, 0f));
+        // The value's slopes along x and z, b0 + d0·tz and c0 + d0·tx, go to lanes 1 and 3 and scale with the
+        // frequency. Lane 0 keeps the value's blend (adding −0 and scaling by 1 left its bits alone); lane 2 is the
+        // plain 0 of y.
+        Vector128<float> slope = dt * (Pick(b, c, 0) + Vector128.Shuffle(d, Vector128.Create(0)) * Vector128.Shuffle(st, Vector128.Create(3, 3, 1, 1)));
+        Vector128<float> lanes = (blend + slope) * scale;
+        return AsSample(WithValueAndZeroY(lanes, blend) * sqr2);
     }
 
     // One corner's row: (offset · gradient, gx, 0, gz).
@@ -96,7 +96,8 @@ public static partial class NoiseGenerator
     /// </remarks>
     public static NoiseSample Perlin3D(Vec3 point, float frequency)
     {
-        Vector128<float> p = Vector128.Create(0f, point.x, point.y, point.z) * frequency;
+        Vector128<float> scale = Vector128.Create(frequency);
+        Vector128<float> p = Vector128.Create(0f, point.x, point.y, point.z) * scale;
         Lattice(p, out Vector128<int> cell, out Vector128<float> t0);
         int ix0 = cell.GetElement(1);
         int iy0 = cell.GetElement(2);
@@ -144,8 +145,8 @@ public static partial class NoiseGenerator
         Vector128<float> h = q111 - q011 - q101 + q001 - q110 + q010 + q100 - q000;
         Vector128<float> blend = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
 
-        // Lane 0 of the coefficients belongs to the corner values: their blend's slope along each weight. The −0 in
-        // lane 0 leaves the value's bits alone when the slopes are added.
+        // Lane 0 of the coefficients belongs to the corner values: their blend's slope along each weight. The slopes
+        // scale with the frequency; lane 0 leaves with the blend's own bits, as adding −0 and scaling by 1 left them.
         float vb = b.ToScalar();
         float vc = c.ToScalar();
         float vd = d.ToScalar();
@@ -161,7 +162,7 @@ public static partial class NoiseGenerator
             vb + ve * sy + (vf + vh * sy) * sz,
             vc + ve * sx + (vg + vh * sx) * sz,
             vd + vf * sx + (vg + vh * sx) * sy);
-        return AsSample((blend + slope) * Vector128.Create(1f, frequency, frequency, frequency));
+        return AsSample(WithValue((blend + slope) * scale, blend));
     }
 
     // One corner's row: (offset · gradient, gradient).
