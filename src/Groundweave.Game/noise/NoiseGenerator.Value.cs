@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using Groundweave.Engine;
 
 namespace Groundweave.Game;
@@ -104,10 +103,14 @@ public static partial class NoiseGenerator
             .WithElement(3, HashPair(ref hash, hx1z1))
             .AsByte();
 
-        // Each z layer (x0y0, x0y1, x1y0, x1y1) becomes (a, c, b, e) by differences along x, then y; the top layer's
-        // minus the bottom's gives (d, g, f, h). Integers: exact in any order.
-        Vector128<int> bottom = LayerCoefficients(WidenBytes(corners));
-        Vector128<int> top = LayerCoefficients(WidenBytes(Vector128.Shuffle(corners.AsInt32(), Vector128.Create(1)).AsByte())) - bottom;
+        // Each z layer (x0y0, x0y1, x1y0, x1y1) becomes (a, c, b, e) by differences along x, then y, both layers at
+        // once in 16-bit lanes; the top layer's minus the bottom's gives (d, g, f, h). Integers within ±2040: exact
+        // in any order.
+        Vector128<short> layers = Vector128.WidenLower(corners).AsInt16();
+        layers -= Vector128.ShiftLeft(layers.AsInt64(), 32).AsInt16();
+        layers -= Vector128.ShiftLeft(layers.AsInt32(), 16).AsInt16();
+        Vector128<int> bottom = Vector128.WidenLower(layers);
+        Vector128<int> top = Vector128.WidenUpper(layers) - bottom;
         Vector128<float> acbe = Vector128.ConvertToSingle(bottom);
         Vector128<float> dgfh = Vector128.ConvertToSingle(top);
 
@@ -132,22 +135,8 @@ public static partial class NoiseGenerator
         return AsSample(lanes - Vector128.CreateScalar(1f));
     }
 
-    // Bytes 0–3 as four ints.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<int> WidenBytes(Vector128<byte> bytes) => Sse41.IsSupported
-        ? Sse41.ConvertToVector128Int32(bytes)
-        : Vector128.WidenLower(Vector128.WidenLower(bytes)).AsInt32();
-
     // H[i] and H[i + 1] in one read: the low byte is H[i].
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ushort HashPair(ref byte table, int i) =>
         Unsafe.ReadUnaligned<ushort>(ref Unsafe.Add(ref table, (nuint)(uint)i));
-
-    // (p00, p01, p10, p11) over (x, y) to (p00, p01 − p00, p10 − p00, p11 − p01 − p10 + p00).
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<int> LayerCoefficients(Vector128<int> layer)
-    {
-        Vector128<int> alongX = layer - (Vector128.Shuffle(layer, Vector128.Create(0, 1, 0, 1)) & Vector128.Create(0, 0, -1, -1));
-        return alongX - (Vector128.Shuffle(alongX, Vector128.Create(0, 0, 2, 2)) & Vector128.Create(0, -1, 0, -1));
-    }
 }
