@@ -129,8 +129,9 @@ internal static class FrameRun
                 int fullCollections = GC.CollectionCount(2);
                 if (input.started && frame > 100)
                 {
-                    // A slow frame's share of collector pauses tells a collection from a wait on the driver.
-                    Console.WriteLine($"  slow frame {record.count}: {frame:0.0} ms, collector paused {(pause - lastPause).TotalMilliseconds:0.0} ms, full collections {fullCollections - lastFullCollections}");
+                    // A slow frame's share of collector pauses tells a collection from a wait on the driver. The
+                    // monotonic clock at its end lines it up with a profiler's samples (perf record -k CLOCK_MONOTONIC).
+                    Console.WriteLine($"  slow frame {record.count}: {frame:0.0} ms, ended at {now / (double)Stopwatch.Frequency:0.000} s monotonic, collector paused {(pause - lastPause).TotalMilliseconds:0.0} ms, full collections {fullCollections - lastFullCollections}");
                 }
 
                 lastPause = pause;
