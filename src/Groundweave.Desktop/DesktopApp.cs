@@ -47,7 +47,7 @@ public static class DesktopApp
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
             ReportGraphicsDevice();
-            using var renderer = new SceneRenderer { AntiAliasing = options.AntiAliasing };
+            using var renderer = new SceneRenderer { AntiAliasing = options.AntiAliasing, RenderResolution = options.RenderResolution, FixedScale = options.RenderScale };
             using var widgets = new WidgetRenderer();
             using var sound = new EngineSound();
             using var designer = new DesignerOverlay(input);

@@ -45,6 +45,12 @@ public sealed class DesktopRunOptions
     /// <summary>Smooths the scene's edges this way whatever the game's option says; null follows the option.</summary>
     public AntiAliasing? AntiAliasing { get; init; }
 
+    /// <summary>Draws the scene at this resolution whatever the game's option says; null follows the option.</summary>
+    public RenderResolution? RenderResolution { get; init; }
+
+    /// <summary>Draws the scene at this share of the window's width and height whatever the frames say; null adapts as asked.</summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>Waits for the display's refresh between frames, as the game's settings ask; false never waits.</summary>
     public bool VSync { get; init; } = true;
 }

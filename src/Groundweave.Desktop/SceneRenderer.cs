@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TransparentQueue transparent = new();
     private readonly ShadowMap shadowMap = new();
     private readonly SceneTarget target = new();
+    private readonly AdaptiveResolution resolution = new();
     private readonly ShadowReceiver litShadow;
     private readonly Shader shader;
     private GpuMaterial material;
@@ -66,6 +67,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Smooths edges this way whatever the game's option says; null follows the option.</summary>
     internal AntiAliasing? AntiAliasing;
 
+    /// <summary>Draws the scene at this resolution whatever the game's option says; null follows the option.</summary>
+    internal RenderResolution? RenderResolution;
+
+    /// <summary>Draws the scene at this share of the window's width and height whatever the frames say; null adapts.</summary>
+    internal float? FixedScale;
+
+    /// <summary>The share every renderer without its own <see cref="FixedScale"/> draws at; null adapts. Pictures that tests compare set it.</summary>
+    internal static float? EveryFixedScale;
+
     public void Draw()
     {
         frame++;
@@ -77,7 +87,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        target.Begin(AntiAliasing ?? QualitySettings.antiAliasing);
+        float scale = FixedScale ?? EveryFixedScale ?? resolution.Frame(RenderResolution ?? QualitySettings.renderResolution, SystemInfo.graphicsDeviceSoftware, Application.targetFrameRate);
+        target.Begin(AntiAliasing ?? QualitySettings.antiAliasing, scale);
+        FrontEndHost.ReportRenderScale(target.Scale);
         SkyRenderer.Clear(camera);
         Transform view = camera.transform;
         Vec3 eye = view.position;

@@ -8,7 +8,9 @@ namespace Groundweave.Desktop;
 /// <remarks>
 /// The window itself never multisamples, so the choice can change between frames: off draws straight into the window;
 /// FXAA draws into a texture and one screen pass blends across the edges it finds; 4× multisampling draws into multisampled
-/// buffers that a blit resolves. The interface is drawn afterwards, straight into the window, so text stays sharp.
+/// buffers that a blit resolves. The scene may be drawn at fewer pixels than the window's (not with multisampling, whose
+/// resolve cannot scale); the texture is then stretched over the window with filtering, through the FXAA pass or without.
+/// The interface is drawn afterwards, straight into the window, so text stays sharp.
 /// Passes that draw elsewhere (the shadow map, tree pictures) come back through <see cref="Rebind"/>. Main thread.
 /// </remarks>
 internal sealed class SceneTarget : IDisposable
@@ -32,6 +34,7 @@ internal sealed class SceneTarget : IDisposable
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
+        uniform int stretched;
         out vec4 finalColor;
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
@@ -41,7 +44,8 @@ internal sealed class SceneTarget : IDisposable
             vec2 uv = fragTexCoord;
             ivec2 p = ivec2(uv / texel);
             ivec2 last = textureSize(texture0, 0) - 1;
-            vec3 m = texelFetch(texture0, p, 0).rgb;
+            // Stretched over more pixels than it has, the scene is filtered; at its own size each pixel reads its own texel.
+            vec3 m = stretched != 0 ? texture(texture0, uv).rgb : texelFetch(texture0, p, 0).rgb;
             float lNW = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
             float lNE = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
             float lSW = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
@@ -79,13 +83,20 @@ internal sealed class SceneTarget : IDisposable
     private uint depth;
     private Shader fxaa;
     private int texelLoc = -1;
+    private int stretchedLoc = -1;
     private bool multisampleRefused;
+    private bool stretched;
+    private bool plainStretch;
 
     /// <summary>What this frame uses: the option with Auto settled by the device.</summary>
     public AntiAliasing Mode { get; private set; } = AntiAliasing.Off;
 
+    /// <summary>The share of the window's width and height this frame's scene is drawn at.</summary>
+    public float Scale { get; private set; } = 1f;
+
     /// <summary>Settles the mode for this frame and binds the framebuffer the scene draws into.</summary>
-    public void Begin(AntiAliasing asked)
+    /// <param name="scale">The share of the window's width and height to draw at, 0 to 1; multisampling always draws at full size.</param>
+    public void Begin(AntiAliasing asked, float scale = 1f)
     {
         Rlgl.DrawRenderBatchActive();
         AntiAliasing wanted = asked == AntiAliasing.Auto
@@ -98,13 +109,33 @@ internal sealed class SceneTarget : IDisposable
 
         int w = Math.Max(Raylib.GetRenderWidth(), 1);
         int h = Math.Max(Raylib.GetRenderHeight(), 1);
+        scale = wanted == AntiAliasing.Multisample4x || !float.IsFinite(scale) ? 1f : Math.Clamp(scale, 0.25f, 1f);
+        if (scale < 1f)
+        {
+            w = Math.Max((int)MathF.Round(w * scale), 1);
+            h = Math.Max((int)MathF.Round(h * scale), 1);
+        }
+
+        // Off at fewer pixels still needs the texture, to stretch it over the window.
+        stretched = scale < 1f;
+        if (wanted == AntiAliasing.Off && stretched)
+        {
+            wanted = AntiAliasing.Fxaa;
+            plainStretch = true;
+        }
+        else
+        {
+            plainStretch = false;
+        }
+
         if (wanted != built || w != width || h != height)
         {
             Release();
             Build(wanted, w, h);
         }
 
-        Mode = built;
+        Mode = plainStretch && built == AntiAliasing.Fxaa ? AntiAliasing.Off : built;
+        Scale = built == AntiAliasing.Multisample4x ? 1f : w / (float)Math.Max(Raylib.GetRenderWidth(), 1);
         bound = built switch
         {
             AntiAliasing.Fxaa => texture.Id,
@@ -124,17 +155,25 @@ internal sealed class SceneTarget : IDisposable
         {
             GlFramebuffers.ResolveToWindow(framebuffer, width, height);
         }
-        else if (Mode == AntiAliasing.Fxaa)
+        else if (built == AntiAliasing.Fxaa)
         {
             Rlgl.DisableFramebuffer();
-            Rlgl.Viewport(0, 0, width, height);
-            Raylib.BeginShaderMode(fxaa);
-            Vector2 texel = new(1f / width, 1f / height);
-            Raylib.SetShaderValue(fxaa, texelLoc, texel, ShaderUniformDataType.Vec2);
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var source = new Rectangle(0, 0, width, -height);
             var screen = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Raylib.DrawTexturePro(texture.Texture, source, screen, Vector2.Zero, 0f, Color.White);
-            Raylib.EndShaderMode();
+            if (plainStretch)
+            {
+                Raylib.DrawTexturePro(texture.Texture, source, screen, Vector2.Zero, 0f, Color.White);
+            }
+            else
+            {
+                Raylib.BeginShaderMode(fxaa);
+                Vector2 texel = new(1f / width, 1f / height);
+                Raylib.SetShaderValue(fxaa, texelLoc, texel, ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(fxaa, stretchedLoc, stretched ? 1 : 0, ShaderUniformDataType.Int);
+                Raylib.DrawTexturePro(texture.Texture, source, screen, Vector2.Zero, 0f, Color.White);
+                Raylib.EndShaderMode();
+            }
         }
 
         bound = 0;
@@ -201,6 +240,7 @@ internal sealed class SceneTarget : IDisposable
             {
                 fxaa = Raylib.LoadShaderFromMemory(Vertex, Fragment);
                 texelLoc = Raylib.GetShaderLocation(fxaa, "texel");
+                stretchedLoc = Raylib.GetShaderLocation(fxaa, "stretched");
             }
 
             texture = Raylib.LoadRenderTexture(w, h);

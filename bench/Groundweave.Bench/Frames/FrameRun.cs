@@ -8,7 +8,7 @@ namespace Groundweave.Bench;
 
 /// <summary>The real scenes in the window: a scripted route timed frame by frame, with where each frame's time went.</summary>
 /// <remarks>
-/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--aa auto|off|fxaa|msaa] [--no-msaa] [--shots folder] [--seed 7] [--every-layer]
+/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--aa auto|off|fxaa|msaa] [--resolution auto|full|adaptive] [--scale 0.8] [--no-msaa] [--shots folder] [--seed 7] [--every-layer]
 /// [--toggle shadows|ground [--off]] [--quality Low|Medium|High]</c>. <c>--quality</c> plays at that preset instead of the game's
 /// default (High on a graphics card, Low on software rendering). On the poses route <c>--toggle</c> draws sun shadows or the ground's variation only on
 /// every other timed frame (the "option on" column); on other routes <c>--off</c> leaves it off for the whole run. The route starts once the
@@ -36,6 +36,18 @@ internal static class FrameRun
             _ => null,
         };
         string? shots = OptionText(args, "--shots");
+
+        // Pictures are compared pixel for pixel, so they are taken at full size unless asked otherwise.
+        RenderResolution? resolution = OptionText(args, "--resolution") switch
+        {
+            "auto" => RenderResolution.Auto,
+            "full" => RenderResolution.Full,
+            "adaptive" => RenderResolution.Adaptive,
+            _ => shots is null && route != "poses" ? null : RenderResolution.Full,
+        };
+        var framesAtScale = new int[11];
+        int scaleChanges = 0;
+        float lastScale = 1f;
         int seed = (int)Option(args, "--seed", 7.0);
         float? frameTime = shots is null && route != "poses" ? null : 1f / 30f;
 
@@ -81,6 +93,8 @@ internal static class FrameRun
             Height = 720,
             VSync = false,
             AntiAliasing = antiAliasing,
+            RenderResolution = resolution,
+            RenderScale = args.Contains("--scale") ? (float)Option(args, "--scale", 1.0) : null,
             SettingsPath = settings,
             Scene = scene,
             Input = input,
@@ -129,8 +143,9 @@ internal static class FrameRun
                 int fullCollections = GC.CollectionCount(2);
                 if (input.started && frame > 100)
                 {
-                    // A slow frame's share of collector pauses tells a collection from a wait on the driver.
-                    Console.WriteLine($"  slow frame {record.count}: {frame:0.0} ms, collector paused {(pause - lastPause).TotalMilliseconds:0.0} ms, full collections {fullCollections - lastFullCollections}");
+                    // A slow frame's share of collector pauses tells a collection from a wait on the driver. The
+                    // monotonic clock at its end lines it up with a profiler's samples (perf record -k CLOCK_MONOTONIC).
+                    Console.WriteLine($"  slow frame {record.count}: {frame:0.0} ms, ended at {now / (double)Stopwatch.Frequency:0.000} s monotonic, collector paused {(pause - lastPause).TotalMilliseconds:0.0} ms, full collections {fullCollections - lastFullCollections}");
                 }
 
                 lastPause = pause;
@@ -142,7 +157,7 @@ internal static class FrameRun
                     {
                         input.Start();
                         cpuAtStart = CpuTime();
-                        Console.WriteLine($"Route starts: {Renderers()}; quality {QualitySettings.render.Name}, edges {QualitySettings.antiAliasing}, drawn by \"{SystemInfo.graphicsDeviceName}\"");
+                        Console.WriteLine($"Route starts: {Renderers()}; quality {QualitySettings.render.Name}, edges {QualitySettings.antiAliasing}, resolution {resolution?.ToString() ?? QualitySettings.renderResolution.ToString()}, drawn by \"{SystemInfo.graphicsDeviceName}\"");
                     }
                 }
                 else if (tour is not null)
@@ -154,6 +169,12 @@ internal static class FrameRun
                 else
                 {
                     record.Add(frame);
+                    framesAtScale[(int)MathF.Round(QualitySettings.renderScale * 10f)]++;
+                    if (QualitySettings.renderScale != lastScale)
+                    {
+                        scaleChanges++;
+                        lastScale = QualitySettings.renderScale;
+                    }
                     done = input.time >= seconds || record.count >= MaxFrames;
                 }
 
@@ -171,6 +192,9 @@ internal static class FrameRun
             $"frames over 50 ms {loading.Over(50)}");
         loading.ListSlow(50);
         record.Report(route, PartClock.GpuQueries);
+        Console.WriteLine("Scene drawn at (share of the window's width and height: share of route frames): " + string.Join(", ",
+            Enumerable.Range(0, framesAtScale.Length).Reverse().Where(i => framesAtScale[i] > 0)
+                .Select(i => $"{i * 10} %: {100.0 * framesAtScale[i] / Math.Max(record.count, 1):0.0} %")) + $"; {scaleChanges} changes");
         Console.WriteLine("Route frames over 100 ms:");
         record.ListSlow(100);
         Console.WriteLine($"Collections during the run: {GC.CollectionCount(0)} / {GC.CollectionCount(1)} / {GC.CollectionCount(2)} (gen 0 / 1 / 2), paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all");

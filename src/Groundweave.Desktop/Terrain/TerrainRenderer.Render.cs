@@ -20,6 +20,7 @@ internal sealed unsafe partial class TerrainRenderer
         Bind(TerrainShader.NoiseUnit, groundNoise.Id);
         var frame = new FrameLighting(viewProjection, eyeOffset, light);
 
+        keptLayers.Clear();
         foreach (TileRenderState state in drawn)
         {
             WarmVariants(state, frame);
@@ -154,6 +155,7 @@ internal sealed unsafe partial class TerrainRenderer
     /// <remarks>
     /// A layer no patch in view showed for a while was released and, when it came back into view, uploaded again with its
     /// mipmaps: 20–25 ms of one frame on software GL. A tile's handful of layers is worth keeping while the tile is drawn.
+    /// Tiles share their layers' textures, so each is looked up once a frame.
     /// </remarks>
     private void KeepLayers(TileRenderState state)
     {
@@ -161,16 +163,29 @@ internal sealed unsafe partial class TerrainRenderer
         int count = Math.Min(layers.Length, SurfaceSnapshot.MaxLayers);
         for (int i = 0; i < count; i++)
         {
-            if (layers[i].diffuseTexture is { } diffuse)
-            {
-                layerTextures.Get(diffuse, frameNumber);
-            }
+            Keep(layers[i].diffuseTexture);
+            Keep(layers[i].normalMapTexture);
+        }
+    }
 
-            if (layers[i].normalMapTexture is { } normal)
+    private void Keep(Groundweave.Engine.Texture2D? texture)
+    {
+        if (texture is null)
+        {
+            return;
+        }
+
+        // A handful of shared textures: a scan by reference beats hashing each tile's.
+        foreach (Groundweave.Engine.Texture2D kept in keptLayers)
+        {
+            if (ReferenceEquals(kept, texture))
             {
-                layerTextures.Get(normal, frameNumber);
+                return;
             }
         }
+
+        keptLayers.Add(texture);
+        layerTextures.Get(texture, frameNumber);
     }
 
     /// <summary>The distance bands of the near patches: with normal maps, without them, and the base map beyond.</summary>

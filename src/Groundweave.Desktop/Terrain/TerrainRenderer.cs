@@ -25,6 +25,7 @@ internal sealed unsafe partial class TerrainRenderer : IDisposable
     private readonly List<TileRenderState> drawn = new();
     private readonly List<int> tileMasks = new();
     private readonly HashSet<int> warmed = new();
+    private readonly List<Groundweave.Engine.Texture2D> keptLayers = new();
     private readonly Comparison<TileRenderState> byDistance;
     private Vec3 sortEye;
     private readonly List<Terrain> gone = new();

@@ -41,6 +41,8 @@ public sealed partial class GameEngine : IDisposable
         Cursor.visible = true;
         QualitySettings.render = RenderQuality.Unlimited;
         QualitySettings.antiAliasing = AntiAliasing.Auto;
+        QualitySettings.renderResolution = RenderResolution.Auto;
+        FrontEndHost.ReportRenderScale(1f);
         AudioListener.volume = 1f;
         AudioMixer.Reset();
         Input.gamepadDeadZone = 0.15f;

@@ -16,4 +16,7 @@ public static class FrontEndHost
 
     /// <summary>The device that draws, once the window is open: its driver's name and whether it renders in software.</summary>
     public static void ReportGraphicsDevice(string name, bool software) => SystemInfo.SetGraphicsDevice(name ?? "", software);
+
+    /// <summary>The share of the window's width and height this frame's 3D scene was drawn at.</summary>
+    public static void ReportRenderScale(float scale) => QualitySettings.SetRenderScale(scale);
 }

@@ -16,6 +16,14 @@ public static class QualitySettings
     /// <summary>How the edges of the 3D scene are smoothed; the front end reads it every frame.</summary>
     public static AntiAliasing antiAliasing { get; set; } = AntiAliasing.Auto;
 
+    /// <summary>Whether the 3D scene may be drawn at fewer pixels to keep frames within budget; the front end reads it every frame.</summary>
+    public static RenderResolution renderResolution { get; set; } = RenderResolution.Auto;
+
+    /// <summary>The share of the window's width and height the 3D scene was last drawn at, 0 to 1; reported by the front end.</summary>
+    public static float renderScale { get; private set; } = 1f;
+
+    internal static void SetRenderScale(float scale) => renderScale = float.IsFinite(scale) ? Math.Clamp(scale, 0.1f, 1f) : 1f;
+
     /// <summary>1 waits for the display's refresh between frames, 0 does not.</summary>
     public static int vSyncCount { get; set; } = 1;
 }

@@ -42,6 +42,11 @@ public class FrameTimeReadout : Behaviour
 
         float ms = sum / frames * 1000f;
         text.text = ms.ToString("0.0", CultureInfo.InvariantCulture) + " ms  (" + (1000f / MathF.Max(ms, 0.01f)).ToString("0", CultureInfo.InvariantCulture) + " fps)";
+        if (QualitySettings.renderScale < 1f)
+        {
+            // A player judging the picture should know the scene is drawn at fewer pixels than the window has.
+            text.text += "  " + (QualitySettings.renderScale * 100f).ToString("0", CultureInfo.InvariantCulture) +  " % resolution";
+        }
         sum = 0f;
         frames = 0;
         since = 0f;

@@ -64,6 +64,7 @@ internal static class OptionsPanel
         string[] caps = Array.ConvertAll(GameOptions.FrameRateCaps, c => c == 0 ? "No cap" : c.ToString(CultureInfo.InvariantCulture));
         Choice(menu, page, "Frame-rate cap", caps, ref y, () => GameOptions.frameRateCap, i => { GameOptions.frameRateCap = i; menu.Changed(); }, 96f);
         Choice(menu, page, "Smooth edges", ["Auto", "Off", "FXAA", "MSAA 4×"], ref y, () => GameOptions.antiAliasing, i => { GameOptions.antiAliasing = i; menu.Changed(); }, 110f);
+        Choice(menu, page, "Resolution", ["Auto", "Full", "Adaptive"], ref y, () => GameOptions.renderResolution, i => { GameOptions.renderResolution = i; menu.Changed(); }, 110f);
         Choice(menu, page, "Speed in", ["km/h", "mph"], ref y, () => GameOptions.mph ? 1 : 0, i => { GameOptions.mph = i == 1; menu.Changed(); }, 110f);
         Switch(menu, page, "Show the frame time", ref y, () => GameOptions.frameTime, on => { GameOptions.frameTime = on; menu.Changed(); });
     }

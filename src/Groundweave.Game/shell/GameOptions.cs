@@ -33,6 +33,9 @@ public static class GameOptions
     /// <summary>How edges are smoothed: 0 Auto (by the device), 1 off, 2 FXAA, 3 4× multisampling.</summary>
     public static int antiAliasing { get => Int(Prefix + "AntiAliasing", 0, 0, 3); set => SetInt(Prefix + "AntiAliasing", value); }
 
+    /// <summary>At what resolution the scene is drawn: 0 Auto (adaptive where the processor draws), 1 full, 2 adaptive.</summary>
+    public static int renderResolution { get => Int(Prefix + "RenderResolution", 0, 0, 2); set => SetInt(Prefix + "RenderResolution", value); }
+
     public static float masterVolume { get => Float(Prefix + "MasterVolume", 1f, 0f, 1f); set => SetFloat(Prefix + "MasterVolume", value); }
     public static float engineVolume { get => Float(Prefix + "EngineVolume", 0.8f, 0f, 1f); set => SetFloat(Prefix + "EngineVolume", value); }
 
@@ -106,6 +109,7 @@ public static class GameOptions
         Application.targetFrameRate = FrameRateCaps[frameRateCap];
         QualitySettings.render = quality;
         QualitySettings.antiAliasing = (AntiAliasing)antiAliasing;
+        QualitySettings.renderResolution = (RenderResolution)renderResolution;
         AudioListener.volume = masterVolume;
         AudioMixer.SetVolume("engine", engineVolume);
         Input.gamepadDeadZone = deadZone;

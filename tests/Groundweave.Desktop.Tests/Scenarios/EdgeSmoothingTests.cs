@@ -38,6 +38,26 @@ public sealed class EdgeSmoothingTests
         }
     }
 
+    /// <summary>At half the pixels the scene is stretched over the whole window: the square stays where and as large as it was.</summary>
+    [Theory]
+    [InlineData(AntiAliasing.Off, 0.5f)]
+    [InlineData(AntiAliasing.Fxaa, 0.5f)]
+    [InlineData(AntiAliasing.Multisample4x, 1f)]
+    public void FewerPixels_StretchTheSceneOverTheWindow_ButMultisamplingDrawsThemAll(AntiAliasing mode, float drawnAt)
+    {
+        Picture full = WindowRun.Capture($"scale-{mode}-full.png", 640, 360, 8, () => BuildScene(mode));
+        Picture half = WindowRun.Capture($"scale-{mode}-half.png", 640, 360, 8, () => BuildScene(mode), renderScale: 0.5f);
+
+        Assert.Equal(drawnAt, QualitySettings.renderScale);
+        (int whiteFull, _) = full.Count(0, 0, 640, 360, c => c.G > 127);
+        (int whiteHalf, _) = half.Count(0, 0, 640, 360, c => c.G > 127);
+        Assert.True(Math.Abs(whiteHalf - whiteFull) < whiteFull / 50, $"The square covers {whiteHalf} pixels at half size, {whiteFull} at full.");
+        (int inside, _) = half.Count(300, 160, 340, 200, c => c.R > 200 && c.G > 200 && c.B > 200);
+        Assert.True(inside > 1500, $"The stretched square is not drawn at the middle ({inside} white pixels).");
+        (int corners, _) = half.Count(0, 0, 40, 40, c => c.G > 40);
+        Assert.Equal(0, corners);
+    }
+
     private static void BuildScene(AntiAliasing mode)
     {
         QualitySettings.antiAliasing = mode;

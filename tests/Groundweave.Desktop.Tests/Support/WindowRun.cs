@@ -5,7 +5,7 @@ namespace Groundweave.Desktop.Tests;
 /// <summary>Runs the real window on a virtual display for a few frames with a scene of the test's own, and keeps the last frame.</summary>
 internal static class WindowRun
 {
-    public static Picture Capture(string artifactName, int width, int height, int frames, Action buildScene)
+    public static Picture Capture(string artifactName, int width, int height, int frames, Action buildScene, float? renderScale = null)
     {
         string path = RepositoryRoot.Artifact(artifactName);
         File.Delete(path);
@@ -22,6 +22,7 @@ internal static class WindowRun
                 ScreenshotPath = path,
                 SettingsPath = settings,
                 VSync = false,
+                RenderScale = renderScale,
                 RegisterScenes = engine => engine.RegisterScene(0, "Test", buildScene),
             }));
             window.Start();

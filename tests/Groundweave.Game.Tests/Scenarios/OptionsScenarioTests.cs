@@ -135,22 +135,25 @@ public sealed class OptionsScenarioTests : IDisposable
         }
     }
 
-    [Fact]
-    public void SmoothEdgesChoice_ReachesTheRenderer_AndIsStored()
+    /// <summary>A display choice reaches what the renderer reads each frame and is stored; a damaged stored value reads back clamped.</summary>
+    [Theory]
+    [InlineData("Smooth edges FXAA", "AntiAliasing", 2, 40, 3)]
+    [InlineData("Resolution Full", "RenderResolution", 1, 7, 2)]
+    public void DisplayChoice_ReachesTheRenderer_AndIsStored(string button, string key, int picked, int damaged, int clamped)
     {
-        Assert.Equal(AntiAliasing.Auto, QualitySettings.antiAliasing);
+        Func<int> read = key == "AntiAliasing" ? () => (int)QualitySettings.antiAliasing : () => (int)QualitySettings.renderResolution;
+        Assert.Equal(0, read());
         Menu().Open(null);
         host.Engine.Step();
         Menu().ShowPage(0);
         host.Engine.Step();
-        Button fxaa = GameObject.Find("Smooth edges FXAA")?.GetComponent<Button>() ?? throw new InvalidOperationException("No FXAA button.");
-        fxaa.onClick.Invoke();
-        Assert.Equal(AntiAliasing.Fxaa, QualitySettings.antiAliasing);
-        Assert.Equal(2, StoredSettings.GetInt(GameOptions.Prefix + "AntiAliasing"));
+        (GameObject.Find(button)?.GetComponent<Button>() ?? throw new InvalidOperationException($"No \"{button}\" button.")).onClick.Invoke();
+        Assert.Equal(picked, read());
+        Assert.Equal(picked, StoredSettings.GetInt(GameOptions.Prefix + key));
 
-        StoredSettings.SetInt(GameOptions.Prefix + "AntiAliasing", 40);
+        StoredSettings.SetInt(GameOptions.Prefix + key, damaged);
         GameOptions.Apply(window: false);
-        Assert.Equal(AntiAliasing.Multisample4x, QualitySettings.antiAliasing);
+        Assert.Equal(clamped, read());
     }
 
     [Theory]
