@@ -7,9 +7,10 @@ using Groundweave.Engine;
 
 namespace Groundweave.Game;
 
-// Table reads on the sampling paths. Every index there is a masked cell (0–255) plus at most another table value and
-// 1, so it stays below 512 by construction; reading through references skips the bounds checks that the JIT cannot
-// prove away once a table value has been added in. The working tables are derived from the published ones once.
+// Table reads and lane helpers of the sampling paths. Every index there is a masked cell (0–255) plus at most another
+// table value and 1, so it stays below 512 by construction (so does the second of two neighbouring rows read as one);
+// reading through references skips the bounds checks that the JIT cannot prove away once a table value has been added
+// in. The working tables are derived from the published ones once.
 public static partial class NoiseGenerator
 {
     /// <summary>A sample held as (value, dx, dy, dz), the layout of <see cref="NoiseSample"/>.</summary>
