@@ -89,8 +89,7 @@ public static partial class NoiseGenerator
         Vector128<float> blend = a + b * tx + (c + d * tx) * tz;
 
         // The value's slopes along x and z, b0 + d0·tz and c0 + d0·tx, go to lanes 1 and 3 and scale with the
-        // frequency. Lane 0 keeps the value's blend (adding −0 and scaling by 1 left its bits alone); lane 2 is the
-        // plain 0 of y.
+        // frequency; lane 0 keeps the value's blend as it is, and lane 2 is the plain 0 of y.
         Vector128<float> slope = dt * (Pick(b, c, 0) + Vector128.Shuffle(d, Vector128.Create(0)) * Vector128.Shuffle(st, Vector128.Create(3, 3, 1, 1)));
         Vector128<float> lanes = (blend + slope) * scale;
         return AsSample(WithValueAndZeroY(lanes, blend) * sqr2);
@@ -187,7 +186,7 @@ public static partial class NoiseGenerator
         Vector128<float> blend = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
 
         // Lane 0 of the coefficients belongs to the corner values: their blend's slope along each weight. The slopes
-        // scale with the frequency; lane 0 leaves with the blend's own bits, as adding −0 and scaling by 1 left them.
+        // scale with the frequency; lane 0 keeps the value's blend as it is.
         float vb = b.ToScalar();
         float vc = c.ToScalar();
         float vd = d.ToScalar();
