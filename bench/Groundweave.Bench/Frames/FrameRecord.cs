@@ -39,6 +39,13 @@ internal sealed class FrameRecord
 
     public double Sum() => frames.AsSpan(0, count).ToArray().Sum();
 
+    public double Median()
+    {
+        double[] sorted = frames.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        return count == 0 ? 0 : Percentile(sorted, 0.5);
+    }
+
     public double Worst() => count == 0 ? 0 : frames.AsSpan(0, count).ToArray().Max();
 
     public int Over(double milliseconds) => frames.AsSpan(0, count).ToArray().Count(f => f > milliseconds);

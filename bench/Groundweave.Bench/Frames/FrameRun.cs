@@ -8,7 +8,7 @@ namespace Groundweave.Bench;
 
 /// <summary>The real scenes in the window: a scripted route timed frame by frame, with where each frame's time went.</summary>
 /// <remarks>
-/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--aa auto|off|fxaa|msaa] [--resolution auto|full|adaptive] [--scale 0.8] [--no-msaa] [--shots folder] [--seed 7] [--every-layer]
+/// Usage: <c>--frames drive|explore|garage|poses [--seconds 60] [--split] [--aa auto|off|fxaa|msaa] [--resolution auto|full|adaptive] [--scale 0.8] [--slow 100] [--no-msaa] [--shots folder] [--seed 7] [--every-layer]
 /// [--toggle shadows|ground [--off]] [--quality Low|Medium|High]</c>. <c>--quality</c> plays at that preset instead of the game's
 /// default (High on a graphics card, Low on software rendering). On the poses route <c>--toggle</c> draws sun shadows or the ground's variation only on
 /// every other timed frame (the "option on" column); on other routes <c>--off</c> leaves it off for the whole run. The route starts once the
@@ -47,6 +47,8 @@ internal static class FrameRun
         };
         var framesAtScale = new int[11];
         int scaleChanges = 0;
+        var afterChange = new FrameRecord(4096);
+        bool changed = false;
         float lastScale = 1f;
         int seed = (int)Option(args, "--seed", 7.0);
         float? frameTime = shots is null && route != "poses" ? null : 1f / 30f;
@@ -170,8 +172,16 @@ internal static class FrameRun
                 {
                     record.Add(frame);
                     framesAtScale[(int)MathF.Round(QualitySettings.renderScale * 10f)]++;
-                    if (QualitySettings.renderScale != lastScale)
+                    if (changed)
                     {
+                        afterChange.Add(frame);
+                    }
+
+                    // The frame drawn at a new scale pays for its buffers.
+                    changed = QualitySettings.renderScale != lastScale;
+                    if (changed)
+                    {
+                        afterChange.Add(frame);
                         scaleChanges++;
                         lastScale = QualitySettings.renderScale;
                     }
@@ -194,9 +204,11 @@ internal static class FrameRun
         record.Report(route, PartClock.GpuQueries);
         Console.WriteLine("Scene drawn at (share of the window's width and height: share of route frames): " + string.Join(", ",
             Enumerable.Range(0, framesAtScale.Length).Reverse().Where(i => framesAtScale[i] > 0)
-                .Select(i => $"{i * 10} %: {100.0 * framesAtScale[i] / Math.Max(record.count, 1):0.0} %")) + $"; {scaleChanges} changes");
-        Console.WriteLine("Route frames over 100 ms:");
-        record.ListSlow(100);
+                .Select(i => $"{i * 10} %: {100.0 * framesAtScale[i] / Math.Max(record.count, 1):0.0} %")) + $"; {scaleChanges} changes" +
+            (afterChange.count > 0 ? $", the frames of and after a change: median {afterChange.Median():0.0} ms, worst {afterChange.Worst():0.0} ms" : ""));
+        double slow = Option(args, "--slow", 100.0);
+        Console.WriteLine($"Route frames over {slow:0} ms:");
+        record.ListSlow(slow);
         Console.WriteLine($"Collections during the run: {GC.CollectionCount(0)} / {GC.CollectionCount(1)} / {GC.CollectionCount(2)} (gen 0 / 1 / 2), paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all");
         Console.WriteLine($"Process CPU time per route frame, every thread: {(CpuTime() - cpuAtStart).TotalMilliseconds / Math.Max(record.count, 1):0.0} ms");
         tour?.Report();
