@@ -74,7 +74,7 @@ internal sealed class SceneTarget : IDisposable
     private static int boundWidth;
     private static int boundHeight;
 
-    private AntiAliasing built = AntiAliasing.Off;
+    private Buffers built = Buffers.Window;
     private int width;
     private int height;
     private RenderTexture2D texture;
@@ -85,8 +85,14 @@ internal sealed class SceneTarget : IDisposable
     private int texelLoc = -1;
     private int stretchedLoc = -1;
     private bool multisampleRefused;
-    private bool stretched;
-    private bool plainStretch;
+
+    /// <summary>Where the scene is drawn: the window itself, a texture stretched or smoothed into it, or multisampled buffers.</summary>
+    private enum Buffers
+    {
+        Window,
+        Texture,
+        Multisampled,
+    }
 
     /// <summary>What this frame uses: the option with Auto settled by the device.</summary>
     public AntiAliasing Mode { get; private set; } = AntiAliasing.Off;
@@ -107,7 +113,8 @@ internal sealed class SceneTarget : IDisposable
             wanted = AntiAliasing.Fxaa;
         }
 
-        int w = Math.Max(Raylib.GetRenderWidth(), 1);
+        int windowWidth = Math.Max(Raylib.GetRenderWidth(), 1);
+        int w = windowWidth;
         int h = Math.Max(Raylib.GetRenderHeight(), 1);
         scale = wanted == AntiAliasing.Multisample4x || !float.IsFinite(scale) ? 1f : Math.Clamp(scale, 0.25f, 1f);
         if (scale < 1f)
@@ -117,33 +124,26 @@ internal sealed class SceneTarget : IDisposable
         }
 
         // Off at fewer pixels still needs the texture, to stretch it over the window.
-        stretched = scale < 1f;
-        if (wanted == AntiAliasing.Off && stretched)
-        {
-            wanted = AntiAliasing.Fxaa;
-            plainStretch = true;
-        }
-        else
-        {
-            plainStretch = false;
-        }
-
-        if (wanted != built || w != width || h != height)
+        Buffers needed = wanted == AntiAliasing.Multisample4x ? Buffers.Multisampled
+            : wanted == AntiAliasing.Fxaa || scale < 1f ? Buffers.Texture
+            : Buffers.Window;
+        if (needed != built || w != width || h != height)
         {
             Release();
-            Build(wanted, w, h);
+            Build(needed, w, h);
         }
 
-        Mode = plainStretch && built == AntiAliasing.Fxaa ? AntiAliasing.Off : built;
-        Scale = built == AntiAliasing.Multisample4x ? 1f : w / (float)Math.Max(Raylib.GetRenderWidth(), 1);
+        // Where multisampling was refused, the texture took its place and FXAA smooths instead.
+        Mode = wanted == AntiAliasing.Multisample4x && built != Buffers.Multisampled ? AntiAliasing.Fxaa : wanted;
+        Scale = width / (float)windowWidth;
         bound = built switch
         {
-            AntiAliasing.Fxaa => texture.Id,
-            AntiAliasing.Multisample4x => framebuffer,
+            Buffers.Texture => texture.Id,
+            Buffers.Multisampled => framebuffer,
             _ => 0,
         };
-        boundWidth = w;
-        boundHeight = h;
+        boundWidth = width;
+        boundHeight = height;
         Rebind();
     }
 
@@ -151,27 +151,28 @@ internal sealed class SceneTarget : IDisposable
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
-        if (Mode == AntiAliasing.Multisample4x)
+        if (built == Buffers.Multisampled)
         {
             GlFramebuffers.ResolveToWindow(framebuffer, width, height);
         }
-        else if (built == AntiAliasing.Fxaa)
+        else if (built == Buffers.Texture)
         {
             Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var source = new Rectangle(0, 0, width, -height);
             var screen = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (plainStretch)
-            {
-                Raylib.DrawTexturePro(texture.Texture, source, screen, Vector2.Zero, 0f, Color.White);
-            }
-            else
+            bool smoothed = Mode == AntiAliasing.Fxaa;
+            if (smoothed)
             {
                 Raylib.BeginShaderMode(fxaa);
                 Vector2 texel = new(1f / width, 1f / height);
                 Raylib.SetShaderValue(fxaa, texelLoc, texel, ShaderUniformDataType.Vec2);
-                Raylib.SetShaderValue(fxaa, stretchedLoc, stretched ? 1 : 0, ShaderUniformDataType.Int);
-                Raylib.DrawTexturePro(texture.Texture, source, screen, Vector2.Zero, 0f, Color.White);
+                Raylib.SetShaderValue(fxaa, stretchedLoc, Scale < 1f ? 1 : 0, ShaderUniformDataType.Int);
+            }
+
+            Raylib.DrawTexturePro(texture.Texture, source, screen, Vector2.Zero, 0f, Color.White);
+            if (smoothed)
+            {
                 Raylib.EndShaderMode();
             }
         }
@@ -205,12 +206,12 @@ internal sealed class SceneTarget : IDisposable
         }
     }
 
-    private void Build(AntiAliasing wanted, int w, int h)
+    private void Build(Buffers needed, int w, int h)
     {
         width = w;
         height = h;
-        built = AntiAliasing.Off;
-        if (wanted == AntiAliasing.Multisample4x)
+        built = Buffers.Window;
+        if (needed == Buffers.Multisampled)
         {
             GlFramebuffers.Load();
             if (GlFramebuffers.Available)
@@ -222,7 +223,7 @@ internal sealed class SceneTarget : IDisposable
                 Rlgl.DisableFramebuffer();
                 if (complete)
                 {
-                    built = wanted;
+                    built = needed;
                     return;
                 }
 
@@ -231,10 +232,10 @@ internal sealed class SceneTarget : IDisposable
 
             multisampleRefused = true;
             Log.Warning("4× multisampling is not available on this device; edges are smoothed with FXAA instead.");
-            wanted = AntiAliasing.Fxaa;
+            needed = Buffers.Texture;
         }
 
-        if (wanted == AntiAliasing.Fxaa)
+        if (needed == Buffers.Texture)
         {
             if (fxaa.Id == 0)
             {
@@ -246,7 +247,7 @@ internal sealed class SceneTarget : IDisposable
             texture = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture.Texture, TextureWrap.Clamp);
-            built = AntiAliasing.Fxaa;
+            built = Buffers.Texture;
         }
     }
 
@@ -262,6 +263,6 @@ internal sealed class SceneTarget : IDisposable
         GlFramebuffers.DeleteRenderbuffer(depth);
         GlFramebuffers.DeleteFramebuffer(framebuffer);
         colour = depth = framebuffer = 0;
-        built = AntiAliasing.Off;
+        built = Buffers.Window;
     }
 }

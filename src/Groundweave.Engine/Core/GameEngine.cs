@@ -42,7 +42,7 @@ public sealed partial class GameEngine : IDisposable
         QualitySettings.render = RenderQuality.Unlimited;
         QualitySettings.antiAliasing = AntiAliasing.Auto;
         QualitySettings.renderResolution = RenderResolution.Auto;
-        FrontEndHost.ReportRenderScale(1f);
+        QualitySettings.SetRenderScale(1f);
         AudioListener.volume = 1f;
         AudioMixer.Reset();
         Input.gamepadDeadZone = 0.15f;
