@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Groundweave.Desktop;
 using Groundweave.Engine;
 using Groundweave.Game;
@@ -88,6 +89,13 @@ internal static class FrameRun
         PartClock.FinishEachPart = split;
         TimeSpan cpuAtStart = TimeSpan.Zero;
         TimeSpan lastPause = GC.GetTotalPauseDuration();
+
+        // Methods compiled on the main thread stall its frame; the route should find its code compiled already.
+        TimeSpan jitAtStart = TimeSpan.Zero;
+        TimeSpan lastJit = TimeSpan.Zero;
+        long jitMethodsAtStart = 0;
+        int framesWithJit = 0;
+        double worstJit = 0.0;
         int lastFullCollections = GC.CollectionCount(2);
         int exit = DesktopApp.Run(new DesktopRunOptions
         {
@@ -152,6 +160,15 @@ internal static class FrameRun
 
                 lastPause = pause;
                 lastFullCollections = fullCollections;
+                TimeSpan jit = JitInfo.GetCompilationTime(currentThread: true);
+                double frameJit = (jit - lastJit).TotalMilliseconds;
+                lastJit = jit;
+                if (input.started && frameJit > 2.0)
+                {
+                    framesWithJit++;
+                    worstJit = Math.Max(worstJit, frameJit);
+                }
+
                 if (!input.started)
                 {
                     loading.Add(frame);
@@ -159,6 +176,8 @@ internal static class FrameRun
                     {
                         input.Start();
                         cpuAtStart = CpuTime();
+                        jitAtStart = JitInfo.GetCompilationTime(currentThread: true);
+                        jitMethodsAtStart = JitInfo.GetCompiledMethodCount(currentThread: true);
                         Console.WriteLine($"Route starts: {Renderers()}; quality {QualitySettings.render.Name}, edges {QualitySettings.antiAliasing}, resolution {resolution?.ToString() ?? QualitySettings.renderResolution.ToString()}, drawn by \"{SystemInfo.graphicsDeviceName}\"");
                     }
                 }
@@ -210,6 +229,8 @@ internal static class FrameRun
         Console.WriteLine($"Route frames over {slow:0} ms:");
         record.ListSlow(slow);
         Console.WriteLine($"Collections during the run: {GC.CollectionCount(0)} / {GC.CollectionCount(1)} / {GC.CollectionCount(2)} (gen 0 / 1 / 2), paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all");
+        Console.WriteLine($"Compiled on the main thread during the route: {JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethodsAtStart} methods, " +
+            $"{(JitInfo.GetCompilationTime(currentThread: true) - jitAtStart).TotalMilliseconds:0.0} ms; frames with over 2 ms of it: {framesWithJit}, worst {worstJit:0.0} ms");
         Console.WriteLine($"Process CPU time per route frame, every thread: {(CpuTime() - cpuAtStart).TotalMilliseconds / Math.Max(record.count, 1):0.0} ms");
         tour?.Report();
         Console.WriteLine($"At the end: {Renderers()}");

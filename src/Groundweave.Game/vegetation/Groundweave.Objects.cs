@@ -5,6 +5,7 @@ namespace Groundweave.Game;
 public partial class Groundweave
 {
     private readonly List<MeshRenderer> meshBuffer = [];
+    private readonly Dictionary<string, HiddenObjects> hiddenObjects = new(StringComparer.Ordinal);
 
     /// <summary>Horizontal radius of the meshes of <paramref name="source"/> and its descendants, from their own bounding boxes.</summary>
     /// <remarks>Only meshes on active objects count; the objects' scales are not applied. No mesh gives 0.</remarks>
@@ -37,10 +38,15 @@ public partial class Groundweave
     private partial void DisableCollidersOfScatteredObject(GameObject scatteredObject) => DisableAllColliders(scatteredObject);
 
     /// <summary>Each placement becomes an active object on the tile: a hidden one of the same name where there is one, else a new copy.</summary>
-    /// <remarks>Objects that are not reused stay hidden below the tile for its later updates, so a tile's objects only ever grow in number.</remarks>
+    /// <remarks>
+    /// Objects that are not reused stay hidden below the tile for its later updates, so a tile's objects only ever grow in
+    /// number. The hidden ones are sorted by name once, in the tile's order, so each placement takes the next of its name
+    /// instead of searching the whole tile again.
+    /// </remarks>
     private partial void PlaceGameObjectsOnTile(Tile tile, List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile, List<GameObject> listOfChildGameObjects)
     {
         Transform tileTransform = tile.gameObject!.transform;
+        SortHiddenObjects(listOfChildGameObjects);
         var scale = new Vec3(1f, 1f, 1f);
         foreach (GameObjectToBePlaced placement in gameObjectsToBePlacedOnTile)
         {
@@ -48,18 +54,9 @@ public partial class Groundweave
             string name = template.name;
             scale.x = scale.y = scale.z = placement.scale;
 
-            GameObject? reused = null;
-            foreach (GameObject candidate in listOfChildGameObjects)
+            if (hiddenObjects.TryGetValue(name, out HiddenObjects? hidden) && hidden.taken < hidden.objects.Count)
             {
-                if (candidate && !candidate.activeInHierarchy && candidate.name == name)
-                {
-                    reused = candidate;
-                    break;
-                }
-            }
-
-            if (reused is not null)
-            {
+                GameObject reused = hidden.objects[hidden.taken++];
                 reused.SetActive(true);
                 DisableAllColliders(reused);
                 reused.transform.position = placement.position;
@@ -76,5 +73,35 @@ public partial class Groundweave
             copy.name = name;
             DisableAllColliders(copy);
         }
+
+        foreach (HiddenObjects hidden in hiddenObjects.Values)
+        {
+            hidden.objects.Clear();
+            hidden.taken = 0;
+        }
+    }
+
+    private void SortHiddenObjects(List<GameObject> listOfChildGameObjects)
+    {
+        foreach (GameObject candidate in listOfChildGameObjects)
+        {
+            if (candidate && !candidate.activeInHierarchy)
+            {
+                if (!hiddenObjects.TryGetValue(candidate.name, out HiddenObjects? hidden))
+                {
+                    hidden = new HiddenObjects();
+                    hiddenObjects.Add(candidate.name, hidden);
+                }
+
+                hidden.objects.Add(candidate);
+            }
+        }
+    }
+
+    /// <summary>A tile's hidden objects of one name, and how many of them the current placement has taken.</summary>
+    private sealed class HiddenObjects
+    {
+        public readonly List<GameObject> objects = [];
+        public int taken;
     }
 }

@@ -66,4 +66,38 @@ public sealed class TerrainContactScenarioTests
 
         Assert.True(lowest < 2f, $"never reached the ground (lowest {lowest})");
     }
+
+    /// <summary>The flight of the explore view: a sphere held level 2.5 m over the ground at 150 m/s.</summary>
+    [Fact]
+    public void Sphere_FlyingLevelAndFastJustAboveTheGround_BuildsNoTrianglesUntilItComesDown()
+    {
+        using var h = HeadlessEngine.Start(frameTime: 0.02f);
+        static float Ground(float x) => 2f * MathF.Max(0f, MathF.Sin(x * 0.01f));
+        TestTerrain.Tile(new Vec3(-512f, 0f, -512f), 257, 1024f, 20f, (x, _) => Ground(x));
+        var go = new GameObject("Flight");
+        go.transform.position = new Vec3(-400f, 2.5f, 0f);
+        go.AddComponent<SphereCollider>().radius = 0.6f;
+        Rigidbody flight = go.AddComponent<Rigidbody>();
+        flight.useGravity = false;
+
+        int most = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            // Held over the ground as the flight holds itself, over the flat and over low hills.
+            Vec3 p = flight.position;
+            flight.position = new Vec3(p.x, 2.5f + Ground(p.x + 512f), 0f);
+            flight.velocity = new Vec3(150f, 0f, 0f);
+            h.Step();
+            most = Math.Max(most, PhysicsWorld.Find()!.TerrainTriangleCount);
+        }
+
+        Assert.Equal(0, most);
+        flight.velocity = new Vec3(150f, -20f, 0f);
+        for (int i = 0; i < 10 && PhysicsWorld.Find()!.TerrainTriangleCount == 0; i++)
+        {
+            h.Step();
+        }
+
+        Assert.True(PhysicsWorld.Find()!.TerrainTriangleCount > 0, "coming down, the sphere found no ground to touch");
+    }
 }

@@ -97,7 +97,12 @@ internal sealed partial class PhysicsWorld
                 box = JBoundingBox.CreateMerged(box, other);
             }
 
-            float reach = b.Body.Velocity.Length() * dt * 2f + PatchMargin;
+            // The box grows along each axis by its motion over two steps, so a fast body flying level keeps a thin box
+            // below it and needs no patches until the ground comes within that reach.
+            JVector v = b.Body.Velocity;
+            float reachX = MathF.Abs(v.X) * dt * 2f + PatchMargin;
+            float reachY = MathF.Abs(v.Y) * dt * 2f + PatchMargin;
+            float reachZ = MathF.Abs(v.Z) * dt * 2f + PatchMargin;
             foreach (ColliderLink t in terrains)
             {
                 if (!LayersCollide(t.Layer, b.Owner!.gameObject.layer))
@@ -107,17 +112,17 @@ internal sealed partial class PhysicsWorld
 
                 Vec3 corner = t.StaticHolder!.StaticPosition;
                 TerrainPatches patches = t.Patches!;
-                float minX = box.Min.X - reach - corner.x;
-                float minZ = box.Min.Z - reach - corner.z;
-                float maxX = box.Max.X + reach - corner.x;
-                float maxZ = box.Max.Z + reach - corner.z;
-                float top = corner.y + patches.Size.y;
-                if (maxX < 0f || maxZ < 0f || minX > patches.Size.x || minZ > patches.Size.z || box.Min.Y - reach > top)
+                float minX = box.Min.X - reachX - corner.x;
+                float minZ = box.Min.Z - reachZ - corner.z;
+                float maxX = box.Max.X + reachX - corner.x;
+                float maxZ = box.Max.Z + reachZ - corner.z;
+                float bottom = box.Min.Y - reachY - corner.y;
+                if (maxX < 0f || maxZ < 0f || minX > patches.Size.x || minZ > patches.Size.z || bottom > patches.Size.y)
                 {
                     continue;
                 }
 
-                patches.Require(t, t.StaticHolder, minX, minZ, maxX, maxZ, stepCount);
+                patches.Require(t, t.StaticHolder, minX, minZ, maxX, maxZ, bottom, stepCount);
             }
         }
 

@@ -43,6 +43,7 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
         Solver.BroadPhaseFilter = new LayerPairFilter(this);
         Solver.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         Deterministic = true;
+        SolverWarmUp.RunOnce(Solver.SolveMode);
         Solver.PreSubStep += OnPreSubStep;
         Array.Fill(layerMasks, -1);
         Gravity = new Vec3(0f, -9.81f, 0f);

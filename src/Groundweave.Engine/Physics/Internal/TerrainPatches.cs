@@ -1,4 +1,5 @@
 using Jitter2.Collision.Shapes;
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
 namespace Groundweave.Engine;
@@ -6,9 +7,9 @@ namespace Groundweave.Engine;
 /// <summary>The triangles of one terrain tile that exist for the solver: square patches of cells built where bodies are.</summary>
 /// <remarks>
 /// A tile of 1025² samples would be two million triangles; instead a patch of <see cref="PatchCells"/>² cells is built when an
-/// awake body's box (grown by its motion over two steps) reaches it, and dropped when no body has needed it for a while.
-/// A patch costs 512 triangles and well under a millisecond, so building on demand never stalls a frame. Wheels and
-/// queries read the heightmap directly (see <see cref="Heightfield"/>), so they need no patches.
+/// awake body's box (grown along each axis by its motion over two steps) reaches down into the ground under it, and dropped
+/// when no body has needed it for a while. A patch costs 512 triangles and about a millisecond to build and attach. Wheels
+/// and queries read the heightmap directly (see <see cref="Heightfield"/>), so they need no patches.
 /// </remarks>
 internal sealed class TerrainPatches
 {
@@ -56,8 +57,9 @@ internal sealed class TerrainPatches
         Resolution = data.heightmapResolution;
     }
 
-    /// <summary>Marks (and builds if missing) every patch under the box given in tile-local x and z.</summary>
-    public void Require(ColliderLink link, BodyLink holder, float minX, float minZ, float maxX, float maxZ, long step)
+    /// <summary>Marks (and builds if missing) every patch under the box given in tile-local metres that the ground reaches up into.</summary>
+    /// <remarks>Where the box's bottom, <paramref name="minY"/>, is above every height under the box, no triangle there can touch it.</remarks>
+    public void Require(ColliderLink link, BodyLink holder, float minX, float minZ, float maxX, float maxZ, float minY, long step)
     {
         TerrainData data = Data!;
         int cells = Resolution - 1;
@@ -68,10 +70,23 @@ internal sealed class TerrainPatches
         int pz0 = Math.Max(0, (int)MathF.Floor(minZ / cellZ) / PatchCells);
         int px1 = Math.Min(patchesPerSide - 1, (int)MathF.Floor(maxX / cellX) / PatchCells);
         int pz1 = Math.Min(patchesPerSide - 1, (int)MathF.Floor(maxZ / cellZ) / PatchCells);
+        int gx0 = Math.Clamp((int)MathF.Floor(minX / cellX), 0, cells);
+        int gz0 = Math.Clamp((int)MathF.Floor(minZ / cellZ), 0, cells);
+        int gx1 = Math.Clamp((int)MathF.Ceiling(maxX / cellX), 0, cells);
+        int gz1 = Math.Clamp((int)MathF.Ceiling(maxZ / cellZ), 0, cells);
         for (int pz = pz0; pz <= pz1; pz++)
         {
             for (int px = px0; px <= px1; px++)
             {
+                int x0 = Math.Max(gx0, px * PatchCells);
+                int z0 = Math.Max(gz0, pz * PatchCells);
+                int x1 = Math.Min(gx1, Math.Min((px + 1) * PatchCells, cells));
+                int z1 = Math.Min(gz1, Math.Min((pz + 1) * PatchCells, cells));
+                if (minY > Highest(data.HeightsSpan, x0, z0, x1, z1))
+                {
+                    continue;
+                }
+
                 long key = ((long)pz << 32) | (uint)px;
                 if (!patches.TryGetValue(key, out Patch? patch))
                 {
@@ -114,6 +129,29 @@ internal sealed class TerrainPatches
         patches.Clear();
     }
 
+    /// <summary>The highest ground, in tile-local metres, over the vertices x0..x1, z0..z1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private float Highest(ReadOnlySpan<float> heights, int x0, int z0, int x1, int z1)
+    {
+        float highest = float.NegativeInfinity;
+        if (x1 < x0)
+        {
+            return highest;
+        }
+
+        for (int z = z0; z <= z1; z++)
+        {
+            foreach (float h in heights.Slice(z * Resolution + x0, x1 - x0 + 1))
+            {
+                highest = MathF.Max(highest, h);
+            }
+        }
+
+        return highest * Size.y;
+    }
+
+    // Compiled optimised at once: its loops would otherwise have their running code recompiled mid-frame at the first patch.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Patch Build(ColliderLink link, TerrainData data, int px, int pz)
     {
         int res = Resolution;

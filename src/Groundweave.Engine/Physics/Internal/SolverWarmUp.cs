@@ -1,0 +1,133 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Groundweave.Engine;
+
+/// <summary>Runs the solver's code once per process in a scratch world of its own, before any scene has bodies.</summary>
+/// <remarks>
+/// In play, the first terrain patch, the first contact of each pair of shapes, the first continuous sweep and the first
+/// patch dropped each compiled 5–30 ms of solver code on the main thread, mid-frame. Here the same paths run once while
+/// the scene loads: two patches of triangles built, attached and detached, the engine's convex shapes dropped onto them
+/// and onto each other, fast ones swept, a ray and a sphere cast. The scratch world shares nothing with the scene's.
+/// </remarks>
+internal static class SolverWarmUp
+{
+    private const int Cells = TerrainPatches.PatchCells;
+    private const float Step = 0.02f;
+
+    private static bool done;
+
+    public static void RunOnce(SolveMode mode)
+    {
+        if (done)
+        {
+            return;
+        }
+
+        done = true;
+        var world = new World();
+        try
+        {
+            Run(world, mode);
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+
+    private static void Run(World world, SolveMode mode)
+    {
+        world.SolveMode = mode;
+        world.SubstepCount = 4;
+        world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+
+        RigidBody ground = world.CreateRigidBody();
+        ground.MotionType = MotionType.Static;
+        List<RigidBodyShape> triangles = Patch(-Cells, Cells);
+        List<RigidBodyShape> more = Patch(0f, Cells);
+        ground.AddShapes(triangles, MassInertiaUpdateMode.Preserve);
+        ground.AddShapes(more, MassInertiaUpdateMode.Preserve);
+
+        JVector[] hull = [new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0f, 0f, 0.6f), new(0f, 0.7f, 0f)];
+        RigidBody[] bodies =
+        [
+            Dynamic(world, new BoxShape(new JVector(1.6f, 1f, 3.8f)), new JVector(-1.2f, 1.2f, 0f)),
+            Dynamic(world, new SphereShape(0.6f), new JVector(0.6f, 1.2f, 0f)),
+            Dynamic(world, new CapsuleShape(0.3f, 2f), new JVector(1.6f, 1.2f, 1f)),
+            Dynamic(world, new PointCloudShape(hull), new JVector(0.5f, 1.2f, -1.5f)),
+            Dynamic(world, new BoxShape(0.8f), new JVector(0.6f, 2.6f, 0f)),
+            Dynamic(world, new SphereShape(0.6f), new JVector(-6f, 4f, -6f), new JVector(120f, -40f, 100f)),
+            Dynamic(world, new BoxShape(1f), new JVector(6f, 4f, 6f), new JVector(-100f, -40f, -120f)),
+        ];
+
+        for (int i = 0; i < 40; i++)
+        {
+            world.Step(Step, multiThread: false);
+        }
+
+        world.DynamicTree.RayCast(new JVector(0.3f, 10f, 0.2f), -JVector.UnitY, null, null, out _, out _, out _);
+        world.DynamicTree.SweepCastSphere(0.25f, new JVector(-3f, 0.5f, 0.1f), JVector.UnitX, 10f, null, null, out _, out _, out _, out _, out _);
+
+        ground.RemoveShapes(triangles, MassInertiaUpdateMode.Preserve);
+        ground.RemoveShapes(more, MassInertiaUpdateMode.Preserve);
+        foreach (RigidBody body in bodies)
+        {
+            world.Remove(body);
+        }
+
+        world.Remove(ground);
+    }
+
+    /// <summary>A square of <paramref name="cells"/>² gently tilted 1 m cells split as a terrain patch splits them, from <paramref name="x0"/> along x.</summary>
+    private static List<RigidBodyShape> Patch(float x0, int cells)
+    {
+        int side = cells + 1;
+        var vertices = new JVector[side * side];
+        for (int z = 0; z < side; z++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                vertices[z * side + x] = new JVector(x0 + x, 0.02f * x + 0.05f * (z & 1), z - cells * 0.5f);
+            }
+        }
+
+        var indices = new int[cells * cells * 6];
+        int n = 0;
+        for (int z = 0; z < cells; z++)
+        {
+            for (int x = 0; x < cells; x++)
+            {
+                int i00 = z * side + x;
+                indices[n++] = i00;
+                indices[n++] = i00 + side;
+                indices[n++] = i00 + side + 1;
+                indices[n++] = i00;
+                indices[n++] = i00 + side + 1;
+                indices[n++] = i00 + 1;
+            }
+        }
+
+        var mesh = new TriangleMesh(vertices, indices, ignoreDegenerated: true);
+        var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
+        for (int i = 0; i < mesh.Indices.Length; i++)
+        {
+            shapes.Add(new TriangleShape(mesh, i));
+        }
+
+        return shapes;
+    }
+
+    private static RigidBody Dynamic(World world, RigidBodyShape shape, JVector position, JVector? velocity = null)
+    {
+        RigidBody body = world.CreateRigidBody();
+        body.AddShape(new TransformedShape(shape, JVector.Zero, JMatrix.Identity));
+        body.Position = position;
+        body.Velocity = velocity ?? new JVector(0.5f, -1f, 0.2f);
+        body.EnableCcd = true;
+        return body;
+    }
+}
