@@ -45,17 +45,11 @@ public sealed partial class TerrainData
         int rows = map.GetLength(0);
         int cols = map.GetLength(1);
         CheckBlock(x, y, cols, rows, alphamapRes, alphamapRes);
+        int length = cols * alphaLayers;
         for (int row = 0; row < rows; row++)
         {
-            for (int col = 0; col < cols; col++)
-            {
-                int dst = ((y + row) * alphamapRes + x + col) * alphaLayers;
-                for (int layer = 0; layer < alphaLayers; layer++)
-                {
-                    float v = map[row, col, layer];
-                    alphamaps[dst + layer] = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
-                }
-            }
+            int dst = ((y + row) * alphamapRes + x) * alphaLayers;
+            TerrainValues.CopyUnit(TerrainValues.Row<float>(map, row, length), alphamaps.AsSpan(dst, length));
         }
 
         alphamapsVersion++;

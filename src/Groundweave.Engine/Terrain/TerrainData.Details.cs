@@ -41,10 +41,7 @@ public sealed partial class TerrainData
         int[] target = detailLayers[layer];
         for (int row = 0; row < rows; row++)
         {
-            for (int col = 0; col < cols; col++)
-            {
-                target[(yBase + row) * detailRes + xBase + col] = Math.Max(0, details[row, col]);
-            }
+            TerrainValues.CopyNonNegative(TerrainValues.Row<int>(details, row, cols), target.AsSpan((yBase + row) * detailRes + xBase, cols));
         }
 
         detailVersion++;

@@ -35,11 +35,7 @@ public sealed partial class TerrainData
         for (int row = 0; row < rows; row++)
         {
             int dst = (yBase + row) * heightmapRes + xBase;
-            for (int col = 0; col < cols; col++)
-            {
-                float v = values[row, col];
-                heights[dst + col] = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
-            }
+            TerrainValues.CopyUnit(TerrainValues.Row<float>(values, row, cols), heights.AsSpan(dst, cols));
         }
 
         heightsVersion++;

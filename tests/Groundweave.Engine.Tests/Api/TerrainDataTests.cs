@@ -146,6 +146,95 @@ public class TerrainDataTests
         Assert.Equal(1f, data.AlphamapsSpan[0]);
     }
 
+    private static readonly float[] damaged =
+        [float.NaN, -0f, 0f, -1e-30f, 1e-30f, 0.5f, 1f, 1.0000001f, float.PositiveInfinity, float.NegativeInfinity, -7f, 0.25f, 3f];
+
+    /// <summary>A [rows, cols] block whose values cycle through the damaged ones, so every lane of a row sees each of them.</summary>
+    private static float[,] DamagedBlock(int rows, int cols, int shift)
+    {
+        var block = new float[rows, cols];
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < cols; c++)
+            {
+                block[r, c] = damaged[(r * cols + c + shift) % damaged.Length];
+            }
+        }
+
+        return block;
+    }
+
+    private static float Valid(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(19)]
+    public void SetHeightsAndAlphamaps_DamagedValues_StoreNaNAsZeroAndClampBitForBit_AndLeaveTheRestAlone(int cols)
+    {
+        var data = new TerrainData { heightmapResolution = 33, alphamapResolution = 32, terrainLayers = [new TerrainLayer(), new TerrainLayer(), new TerrainLayer()] };
+        float[,] heights = DamagedBlock(3, cols, 0);
+        var weights = new float[3, cols, 3];
+        for (int r = 0; r < 3; r++)
+        {
+            for (int c = 0; c < cols; c++)
+            {
+                for (int l = 0; l < 3; l++)
+                {
+                    weights[r, c, l] = damaged[(r * cols * 3 + c * 3 + l) % damaged.Length];
+                }
+            }
+        }
+
+        data.SetHeights(2, 4, heights);
+        data.SetAlphamaps(3, 5, weights);
+
+        for (int r = 0; r < 3; r++)
+        {
+            Assert.Equal(0f, data.HeightsSpan[(4 + r) * 33 + 1]);
+            Assert.Equal(0f, data.HeightsSpan[(4 + r) * 33 + 2 + cols]);
+            for (int c = 0; c < cols; c++)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(Valid(heights[r, c])), BitConverter.SingleToInt32Bits(data.HeightsSpan[(4 + r) * 33 + 2 + c]));
+                for (int l = 0; l < 3; l++)
+                {
+                    float stored = data.AlphamapsSpan[((5 + r) * 32 + 3 + c) * 3 + l];
+                    Assert.Equal(BitConverter.SingleToInt32Bits(Valid(weights[r, c, l])), BitConverter.SingleToInt32Bits(stored));
+                }
+            }
+
+            // The first channel of the untouched neighbours still covers them.
+            Assert.Equal(1f, data.AlphamapsSpan[((5 + r) * 32 + 2) * 3]);
+            Assert.Equal(1f, data.AlphamapsSpan[((5 + r) * 32 + 3 + cols) * 3]);
+        }
+    }
+
+    [Fact]
+    public void SetDetailLayer_LongRowsWithNegatives_StoreThemAsZero()
+    {
+        var data = new TerrainData { detailPrototypes = [new DetailPrototype()] };
+        data.SetDetailResolution(64, 16);
+        var block = new int[2, 21];
+        for (int c = 0; c < 21; c++)
+        {
+            block[0, c] = c % 3 == 0 ? -c - 1 : c;
+            block[1, c] = c % 2 == 0 ? int.MinValue : int.MaxValue;
+        }
+
+        data.SetDetailLayer(40, 10, 0, block);
+
+        int[,] back = data.GetDetailLayer(40, 10, 21, 2, 0);
+        for (int c = 0; c < 21; c++)
+        {
+            Assert.Equal(Math.Max(0, block[0, c]), back[0, c]);
+            Assert.Equal(Math.Max(0, block[1, c]), back[1, c]);
+        }
+
+        Assert.Equal(0, data.GetDetailLayerSpan(0)[10 * 64 + 39]);
+        Assert.Equal(0, data.GetDetailLayerSpan(0)[10 * 64 + 61]);
+    }
+
     [Fact]
     public void DetailLayer_SetAndGet_RoundTripsAndResolutionChangeClears()
     {
