@@ -33,6 +33,11 @@ internal static class SolverWarmUp
         {
             Run(world, mode);
         }
+        catch (Exception e)
+        {
+            // Only the first uses in play get slower; the scene's own world is untouched.
+            Log.Exception(e, "Physics warm-up");
+        }
         finally
         {
             world.Dispose();
