@@ -100,4 +100,25 @@ public sealed class TerrainContactScenarioTests
 
         Assert.True(PhysicsWorld.Find()!.TerrainTriangleCount > 0, "coming down, the sphere found no ground to touch");
     }
+
+    /// <summary>A tile moved down under a body resting on it takes the triangles built there along.</summary>
+    [Fact]
+    public void Box_RestingOnATileThatMovesDown_RestsOnItWhereItWentTo()
+    {
+        const float rise = -1f;
+        using var h = HeadlessEngine.Start(frameTime: 0.02f);
+        TerrainCollider tile = TestTerrain.Flat();
+        var go = new GameObject("Crate");
+        go.transform.position = new Vec3(3f, 0.6f, 2f);
+        go.AddComponent<BoxCollider>().size = new Vec3(1f, 1f, 1f);
+        Rigidbody crate = go.AddComponent<Rigidbody>();
+        h.RunSeconds(2f);
+        Assert.InRange(crate.position.y, 0.45f, 0.55f);
+        Assert.True(PhysicsWorld.Find()!.TerrainTriangleCount > 0);
+
+        tile.transform.position += new Vec3(0f, rise, 0f);
+        h.RunSeconds(2f);
+
+        Assert.InRange(crate.position.y, 0.45f + rise, 0.55f + rise);
+    }
 }

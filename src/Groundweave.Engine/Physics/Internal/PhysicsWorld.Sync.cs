@@ -136,8 +136,8 @@ internal sealed partial class PhysicsWorld
         holder.Colliders.Clear();
         c.StaticHolder = null;
 
-        // Terrain patches lived on the holder and went with it.
-        c.Patches?.Clear(null);
+        // Terrain patches have bodies of their own.
+        c.Patches?.Clear();
         c.Patches = null;
     }
 }

@@ -39,7 +39,7 @@ internal sealed partial class PhysicsWorld
         c.Patches ??= new TerrainPatches();
         if (c.Patches.IsStale(data))
         {
-            c.Patches.Clear(holder);
+            c.Patches.Clear();
             c.Patches.Adopt(data);
         }
 
@@ -52,6 +52,8 @@ internal sealed partial class PhysicsWorld
             holder.MoveStatic(corner, Quat.identity);
         }
 
+        c.Patches.Follow(holder);
+
         if (!terrains.Contains(c))
         {
             terrains.Add(c);
@@ -60,7 +62,7 @@ internal sealed partial class PhysicsWorld
 
     private void DropTerrain(ColliderLink c)
     {
-        c.Patches?.Clear(c.StaticHolder);
+        c.Patches?.Clear();
         c.Patches = null;
         terrains.Remove(c);
     }
@@ -128,7 +130,7 @@ internal sealed partial class PhysicsWorld
 
         foreach (ColliderLink t in terrains)
         {
-            t.Patches!.Expire(t.StaticHolder, stepCount);
+            t.Patches!.Expire(stepCount);
         }
     }
 

@@ -10,8 +10,8 @@ namespace Groundweave.Engine;
 /// <remarks>
 /// In play, the first terrain patch, the first contact of each pair of shapes, the first continuous sweep and the first
 /// patch dropped each compiled 5–30 ms of solver code on the main thread, mid-frame. Here the same paths run once: two
-/// patches of triangles built, attached and detached, the engine's convex shapes dropped onto them and onto each other,
-/// fast ones swept, a ray and a sphere cast. It starts on a thread of its own (<see cref="Physics.Prepare"/>, or the first
+/// patches of triangles built on static bodies of their own, the engine's convex shapes dropped onto them and onto each
+/// other, fast ones swept, a ray and a sphere cast, the patches taken out under the bodies touching them. It starts on a thread of its own (<see cref="Physics.Prepare"/>, or the first
 /// engine), so it overlaps the window opening and the first scene's build; the scene's world is made only once it has
 /// finished (or after a long wait, with a warning), so the two worlds do not run at once.
 /// </remarks>
@@ -75,12 +75,9 @@ internal static class SolverWarmUp
         world.SubstepCount = 4;
         world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
 
-        RigidBody ground = world.CreateRigidBody();
-        ground.MotionType = MotionType.Static;
-        List<RigidBodyShape> triangles = Patch(-Cells, Cells);
-        List<RigidBodyShape> more = Patch(0f, Cells);
-        ground.AddShapes(triangles, MassInertiaUpdateMode.Preserve);
-        ground.AddShapes(more, MassInertiaUpdateMode.Preserve);
+        // Each patch on a static body of its own, as the terrain keeps them.
+        RigidBody first = Ground(world, Patch(-Cells, Cells));
+        RigidBody second = Ground(world, Patch(0f, Cells));
 
         JVector[] hull = [new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0f, 0f, 0.6f), new(0f, 0.7f, 0f)];
         RigidBody[] bodies =
@@ -102,14 +99,23 @@ internal static class SolverWarmUp
         world.DynamicTree.RayCast(new JVector(0.3f, 10f, 0.2f), -JVector.UnitY, null, null, out _, out _, out _);
         world.DynamicTree.SweepCastSphere(0.25f, new JVector(-3f, 0.5f, 0.1f), JVector.UnitX, 10f, null, null, out _, out _, out _, out _, out _);
 
-        ground.RemoveShapes(triangles, MassInertiaUpdateMode.Preserve);
-        ground.RemoveShapes(more, MassInertiaUpdateMode.Preserve);
+        // Dropped under the bodies that still touch them.
+        world.Remove(first);
+        world.Step(Step, multiThread: false);
+        world.Remove(second);
+        world.Step(Step, multiThread: false);
         foreach (RigidBody body in bodies)
         {
             world.Remove(body);
         }
+    }
 
-        world.Remove(ground);
+    private static RigidBody Ground(World world, List<RigidBodyShape> triangles)
+    {
+        RigidBody ground = world.CreateRigidBody();
+        ground.MotionType = MotionType.Static;
+        ground.AddShapes(triangles, MassInertiaUpdateMode.Preserve);
+        return ground;
     }
 
     /// <summary>A square of <paramref name="cells"/>² gently tilted 1 m cells split as a terrain patch splits them, from <paramref name="x0"/> along x.</summary>

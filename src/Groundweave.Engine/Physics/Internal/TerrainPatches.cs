@@ -91,7 +91,9 @@ internal sealed class TerrainPatches
                 if (!patches.TryGetValue(key, out Patch? patch))
                 {
                     patch = Build(link, data, px, pz);
-                    holder.AttachShapes(patch.Shapes);
+                    patch.Body = new BodyLink(holder.World, null) { Friction = holder.Friction, Restitution = holder.Restitution };
+                    patch.Body.Create(holder.StaticPosition, holder.StaticRotation);
+                    patch.Body.AttachShapes(patch.Shapes);
                     patches.Add(key, patch);
                 }
 
@@ -101,7 +103,7 @@ internal sealed class TerrainPatches
     }
 
     /// <summary>Drops patches no body has needed for a while.</summary>
-    public void Expire(BodyLink? holder, long step)
+    public void Expire(long step)
     {
         expired.Clear();
         foreach (KeyValuePair<long, Patch> pair in patches)
@@ -114,19 +116,43 @@ internal sealed class TerrainPatches
 
         foreach (long key in expired)
         {
-            holder?.DetachShapes(patches[key].Shapes);
+            patches[key].Body?.Destroy();
             patches.Remove(key);
         }
     }
 
-    public void Clear(BodyLink? holder)
+    public void Clear()
     {
         foreach (Patch p in patches.Values)
         {
-            holder?.DetachShapes(p.Shapes);
+            p.Body?.Destroy();
         }
 
         patches.Clear();
+    }
+
+    /// <summary>Keeps every patch where the tile's own static body is, with its material.</summary>
+    public void Follow(BodyLink holder)
+    {
+        foreach (Patch p in patches.Values)
+        {
+            if (p.Body is not { } body)
+            {
+                continue;
+            }
+
+            if (body.Friction != holder.Friction || body.Restitution != holder.Restitution)
+            {
+                body.Friction = holder.Friction;
+                body.Restitution = holder.Restitution;
+                body.ApplySettings();
+            }
+
+            if (!body.StaticPosition.Equals(holder.StaticPosition) || !body.StaticRotation.Equals(holder.StaticRotation))
+            {
+                body.MoveStatic(holder.StaticPosition, holder.StaticRotation);
+            }
+        }
     }
 
     /// <summary>The highest ground, in tile-local metres, over the vertices x0..x1, z0..z1.</summary>
@@ -212,9 +238,12 @@ internal sealed class TerrainPatches
         return patch;
     }
 
+    /// <summary>A patch's triangles on a static body of their own, so dropping it takes the body out whole.</summary>
+    /// <remarks>On the tile's one static body, taking 512 triangles off it searched all its triangles, patch by patch.</remarks>
     private sealed class Patch
     {
         public readonly List<RigidBodyShape> Shapes = new();
+        public BodyLink? Body;
         public long LastUsed;
     }
 }
