@@ -11,9 +11,10 @@ public class Simplex3DCornerLaneTests
     [InlineData(0f, 0f, 0f)] // a lattice corner
     [InlineData(3f, -2f, 5f)]
     [InlineData(0.25f, 0.25f, 0.25f)] // on the main diagonal: all three fractions tie
-    [InlineData(0.3f, 0.1f, 0.3f)] // fx = fz > fy
+    [InlineData(0.3f, 0.1f, 0.3f)] // fx = fz > fy; near the origin the tied corners lie beyond their kernels
     [InlineData(0.1f, 0.3f, 0.3f)] // fy = fz > fx
     [InlineData(0.3f, 0.3f, 0.1f)] // fx = fy > fz
+    [InlineData(18025120f, -28510104f, 3344761.25f)] // far out, where a tie's corner rounds to inside its kernel
     [InlineData(0.2f, 0.4f, 0.4f)]
     [InlineData(-0f, 0.4f, -0.2f)]
     [InlineData(-7.25f, -7.25f, -3.5f)]
