@@ -23,6 +23,8 @@ public static class DesktopApp
             flags |= ConfigFlags.VSyncHint;
         }
 
+        // Opening the window takes a while; the solver's code compiles meanwhile.
+        Physics.Prepare();
         RaylibMessages.Install(Log.debugWritten);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);

@@ -88,6 +88,7 @@ public sealed partial class GameEngine : IDisposable
         }
 
         current = new GameEngine(options ?? new EngineOptions());
+        SolverWarmUp.Start();
         return current;
     }
 

@@ -28,6 +28,10 @@ public static class Physics
         set => PhysicsWorld.Get().Deterministic = value;
     }
 
+    /// <summary>Starts compiling the solver's code on a thread of its own, so the first scene's physics need not; needs no engine, any thread.</summary>
+    /// <remarks>The first engine starts it anyway; a host that has other start-up work to do (opening a window) calls it first.</remarks>
+    public static void Prepare() => SolverWarmUp.Start();
+
     /// <summary>Designer default for new colliders' <see cref="Collider.contactOffset"/>.</summary>
     public static float defaultContactOffset { get; set; } = 0.01f;
 

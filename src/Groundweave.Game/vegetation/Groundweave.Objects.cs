@@ -47,6 +47,18 @@ public partial class Groundweave
     {
         Transform tileTransform = tile.gameObject!.transform;
         SortHiddenObjects(listOfChildGameObjects);
+        try
+        {
+            PlaceAll(tileTransform, gameObjectsToBePlacedOnTile);
+        }
+        finally
+        {
+            ClearHiddenObjects();
+        }
+    }
+
+    private void PlaceAll(Transform tileTransform, List<GameObjectToBePlaced> gameObjectsToBePlacedOnTile)
+    {
         var scale = new Vec3(1f, 1f, 1f);
         foreach (GameObjectToBePlaced placement in gameObjectsToBePlacedOnTile)
         {
@@ -73,16 +85,11 @@ public partial class Groundweave
             copy.name = name;
             DisableAllColliders(copy);
         }
-
-        foreach (HiddenObjects hidden in hiddenObjects.Values)
-        {
-            hidden.objects.Clear();
-            hidden.taken = 0;
-        }
     }
 
     private void SortHiddenObjects(List<GameObject> listOfChildGameObjects)
     {
+        ClearHiddenObjects();
         foreach (GameObject candidate in listOfChildGameObjects)
         {
             if (candidate && !candidate.activeInHierarchy)
@@ -95,6 +102,15 @@ public partial class Groundweave
 
                 hidden.objects.Add(candidate);
             }
+        }
+    }
+
+    private void ClearHiddenObjects()
+    {
+        foreach (HiddenObjects hidden in hiddenObjects.Values)
+        {
+            hidden.objects.Clear();
+            hidden.taken = 0;
         }
     }
 

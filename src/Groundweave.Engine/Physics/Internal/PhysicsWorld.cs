@@ -39,11 +39,11 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
     public PhysicsWorld()
     {
         engine = GameEngine.Require();
+        SolverWarmUp.Wait();
         Solver = new World();
         Solver.BroadPhaseFilter = new LayerPairFilter(this);
         Solver.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         Deterministic = true;
-        SolverWarmUp.RunOnce(Solver.SolveMode);
         Solver.PreSubStep += OnPreSubStep;
         Array.Fill(layerMasks, -1);
         Gravity = new Vec3(0f, -9.81f, 0f);

@@ -6,32 +6,62 @@ using Jitter2.LinearMath;
 
 namespace Groundweave.Engine;
 
-/// <summary>Runs the solver's code once per process in a scratch world of its own, before any scene has bodies.</summary>
+/// <summary>Runs the solver's code once per process in a scratch world of its own, before the scene's world exists.</summary>
 /// <remarks>
 /// In play, the first terrain patch, the first contact of each pair of shapes, the first continuous sweep and the first
-/// patch dropped each compiled 5–30 ms of solver code on the main thread, mid-frame. Here the same paths run once while
-/// the scene loads: two patches of triangles built, attached and detached, the engine's convex shapes dropped onto them
-/// and onto each other, fast ones swept, a ray and a sphere cast. The scratch world shares nothing with the scene's.
+/// patch dropped each compiled 5–30 ms of solver code on the main thread, mid-frame. Here the same paths run once: two
+/// patches of triangles built, attached and detached, the engine's convex shapes dropped onto them and onto each other,
+/// fast ones swept, a ray and a sphere cast. It starts on a thread of its own (<see cref="Physics.Prepare"/>, or the first
+/// engine), so it overlaps the window opening and the first scene's build; the scene's world is made only once it has
+/// finished (or after a long wait, with a warning), so the two worlds do not run at once.
 /// </remarks>
 internal static class SolverWarmUp
 {
     private const int Cells = TerrainPatches.PatchCells;
     private const float Step = 0.02f;
 
-    private static bool done;
+    /// <summary>Longest wait for the warm-up before the scene's world is made without it.</summary>
+    private static readonly TimeSpan longestWait = TimeSpan.FromSeconds(10);
 
-    public static void RunOnce(SolveMode mode)
+    private static readonly object gate = new();
+    private static Thread? thread;
+
+    /// <summary>Starts the warm-up on its own thread, once per process.</summary>
+    public static void Start()
     {
-        if (done)
+        lock (gate)
         {
-            return;
-        }
+            if (thread is not null)
+            {
+                return;
+            }
 
-        done = true;
+            thread = new Thread(Run) { IsBackground = true, Name = "Physics warm-up", Priority = ThreadPriority.BelowNormal };
+            thread.Start();
+        }
+    }
+
+    /// <summary>Returns once the warm-up has run (starting it if nobody has).</summary>
+    public static void Wait()
+    {
+        Start();
+        if (!thread!.Join(longestWait))
+        {
+            Log.Warning($"The physics warm-up took over {longestWait.TotalSeconds:0} s; the scene's physics starts without waiting for it.");
+        }
+    }
+
+    private static void Run()
+    {
         var world = new World();
         try
         {
-            Run(world, mode);
+            Run(world, SolveMode.Deterministic);
+        }
+        catch (Exception e)
+        {
+            // Only the first uses in play get slower; the scene's own world is untouched.
+            Log.Exception(e, "Physics warm-up");
         }
         finally
         {

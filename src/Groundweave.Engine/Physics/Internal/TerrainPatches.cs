@@ -1,5 +1,5 @@
-using Jitter2.Collision.Shapes;
 using System.Runtime.CompilerServices;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Groundweave.Engine;
