@@ -36,4 +36,23 @@ public sealed class ExploreSceneTests
 
         Assert.Equal(heights[0], heights[1]);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ExploreScene_FrameTimeOption_ShowsTheReadoutThereToo(bool shown)
+    {
+        using var host = new ShellHost();
+        GameOptions.frameTime = shown;
+        GameScenes.Register(host.Engine.Engine);
+        host.Engine.Engine.LoadSceneNow(GameScenes.ExploreIndex);
+        host.Engine.RunSeconds(1f);
+
+        Text readout = GameObject.Find("Frame time")!.GetComponent<Text>()!;
+        Assert.Equal(shown, readout.enabled);
+        if (shown)
+        {
+            Assert.Matches(@"^\d+\.\d ms  \(\d+ fps\)", readout.text);
+        }
+    }
 }
