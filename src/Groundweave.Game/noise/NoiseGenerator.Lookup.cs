@@ -112,6 +112,16 @@ public static partial class NoiseGenerator
         public static readonly Vector128<float>[] hashedGradients2D = Array.ConvertAll(
             NoiseGenerator.hash, h => Vector128.Create(0f, NoiseGenerator.gradients2D[h & gradientsMask2D].x, 0f, NoiseGenerator.gradients2D[h & gradientsMask2D].y));
 
+        /// <summary>Row i is the gradient of <see cref="simplexGradients3D"/> that H[i] selects, as (0, x, y, z).</summary>
+        public static readonly Vector128<float>[] hashedSimplexGradients3D = Array.ConvertAll(
+            NoiseGenerator.hash, h => Row(simplexGradients3D[h & simplexGradientsMask3D]));
+
+        /// <summary>The middle corners' steps by the outcome of the tetrahedron walk's comparisons.</summary>
+        public static readonly byte[] middleCornerSteps = MiddleCornerSteps();
+
+        /// <summary><see cref="middleCornerSteps"/> as lanes (0, 1, a, b) along x, y and z.</summary>
+        public static readonly Vector128<int>[] middleCornerLanes = MiddleCornerLanes(middleCornerSteps);
+
         private static Vector128<float> Row(Vec3 g) => Vector128.Create(0f, g.x, g.y, g.z);
     }
 }

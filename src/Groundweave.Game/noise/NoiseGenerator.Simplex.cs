@@ -207,27 +207,6 @@ public static partial class NoiseGenerator
         return sample;
     }
 
-    /// <summary>Simplex gradient noise on tetrahedra, in about [−1, 1].</summary>
-    public static NoiseSample Simplex3D(Vec3 point, float frequency)
-    {
-        point *= frequency;
-        float skew = (point.y + (point.x + point.z)) * OneThird;
-        float sx = point.x + skew;
-        float sy = point.y + skew;
-        float sz = point.z + skew;
-        int ix = (int)MathF.Floor(sx);
-        int iy = (int)MathF.Floor(sy);
-        int iz = (int)MathF.Floor(sz);
-        NoiseSample sample = Simplex3DPart(point, ix, iz, iy);
-        sample += Simplex3DPart(point, ix + 1, iz + 1, iy + 1);
-        MiddleCorners(sx - ix, sy - iy, sz - iz, out int ax, out int ay, out int az, out int bx, out int by, out int bz);
-        sample += Simplex3DPart(point, ix + ax, iz + az, iy + ay);
-        sample += Simplex3DPart(point, ix + bx, iz + bz, iy + by);
-
-        sample.derivative *= frequency;
-        return sample * simplexScale3D;
-    }
-
     // The two corners between (0, 0, 0) and (1, 1, 1) of the tetrahedron holding the point, as offsets in x, y, z:
     // walk one step along the axis with the largest fraction, then one along the next largest. Ties go to x, then z.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
