@@ -71,7 +71,9 @@ public static partial class NoiseGenerator
     }
 
     // The octaves of one point side by side in eight lanes, each lane at its own frequency and weighed by its own
-    // amplitude, then added up in octave order exactly as the loop above adds them.
+    // amplitude, then added up in octave order exactly as the loop above adds them. Every lane gets the next octave's
+    // frequency and amplitude whether or not that octave is counted: lanes past the last octave are computed and
+    // dropped, so the lane vectors are built in registers rather than stored a float at a time and read back whole.
     private static unsafe NoiseSample SumAcrossLanes<TKind>(
         TKind kind, Vec3 point, float frequency, int octaves, float lacunarity, float persistence)
         where TKind : struct, IWideKind
@@ -80,55 +82,53 @@ public static partial class NoiseGenerator
         Vector256<float> y = Vector256.Create(point.y);
         Vector256<float> z = Vector256.Create(point.z);
         byte* table = WideHash;
-        float* frequencies = stackalloc float[8];
-        float* amplitudes = stackalloc float[8];
         Vector128<float> sum = default;
         float amplitude = 1f;
         float range = 1f;
-        for (int first = 0; first < octaves; first += 8)
+        for (int first = 0; ; first += 8)
         {
             int count = Math.Min(8, octaves - first);
-            for (int k = 0; k < 8; k++)
-            {
-                frequencies[k] = frequency;
-                amplitudes[k] = amplitude;
-                if (k < count - 1)
-                {
-                    frequency *= lacunarity;
-                    amplitude *= persistence;
-                    range += amplitude;
-                }
-            }
+            float f1 = frequency * lacunarity;
+            float f2 = f1 * lacunarity;
+            float f3 = f2 * lacunarity;
+            float f4 = f3 * lacunarity;
+            float f5 = f4 * lacunarity;
+            float f6 = f5 * lacunarity;
+            float f7 = f6 * lacunarity;
+            float a1 = amplitude * persistence;
+            float a2 = a1 * persistence;
+            float a3 = a2 * persistence;
+            float a4 = a3 * persistence;
+            float a5 = a4 * persistence;
+            float a6 = a5 * persistence;
+            float a7 = a6 * persistence;
 
-            // The first octave of all is not weighed; times 1 leaves its bits as they are.
-            if (first == 0)
-            {
-                amplitudes[0] = 1f;
-            }
-
-            Wide w = kind.Sample(x, y, z, Vector256.Load(frequencies), table);
-            Vector256<float> weights = Vector256.Load(amplitudes);
+            // The first octave of all is not weighed: its amplitude is 1, and times 1 leaves its bits as they are.
+            Wide w = kind.Sample(x, y, z, Vector256.Create(frequency, f1, f2, f3, f4, f5, f6, f7), table);
+            Vector256<float> weights = Vector256.Create(amplitude, a1, a2, a3, a4, a5, a6, a7);
             w.value *= weights;
             w.dx *= weights;
             w.dy *= weights;
             w.dz *= weights;
             Transpose(w, out Vector256<float> s01, out Vector256<float> s23, out Vector256<float> s45, out Vector256<float> s67);
             sum = first == 0 ? s01.GetLower() : sum + s01.GetLower();
-            sum = Add(sum, s01.GetUpper(), count > 1);
-            sum = Add(sum, s23.GetLower(), count > 2);
-            sum = Add(sum, s23.GetUpper(), count > 3);
-            sum = Add(sum, s45.GetLower(), count > 4);
-            sum = Add(sum, s45.GetUpper(), count > 5);
-            sum = Add(sum, s67.GetLower(), count > 6);
-            sum = Add(sum, s67.GetUpper(), count > 7);
+            sum = Add(sum, s01.GetUpper(), ref range, a1, count > 1);
+            sum = Add(sum, s23.GetLower(), ref range, a2, count > 2);
+            sum = Add(sum, s23.GetUpper(), ref range, a3, count > 3);
+            sum = Add(sum, s45.GetLower(), ref range, a4, count > 4);
+            sum = Add(sum, s45.GetUpper(), ref range, a5, count > 5);
+            sum = Add(sum, s67.GetLower(), ref range, a6, count > 6);
+            sum = Add(sum, s67.GetUpper(), ref range, a7, count > 7);
 
             // On to the next group's first octave, if there is one.
-            if (first + 8 < octaves)
+            if (first + 8 >= octaves)
             {
-                frequency *= lacunarity;
-                amplitude *= persistence;
-                range += amplitude;
+                break;
             }
+
+            frequency = f7 * lacunarity;
+            amplitude = a7 * persistence;
+            range += amplitude;
         }
 
         NoiseSample result = AsSample(sum * (1f / range));
@@ -136,8 +136,18 @@ public static partial class NoiseGenerator
         return result;
     }
 
+    // One more octave into the sum and its amplitude into the range, if it is counted.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Add(Vector128<float> sum, Vector128<float> octave, bool counted) => counted ? sum + octave : sum;
+    private static Vector128<float> Add(Vector128<float> sum, Vector128<float> octave, ref float range, float amplitude, bool counted)
+    {
+        if (!counted)
+        {
+            return sum;
+        }
+
+        range += amplitude;
+        return sum + octave;
+    }
 
     private interface INoiseKind
     {
