@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Groundweave.Engine;
 
 namespace Groundweave.Game;
@@ -103,22 +104,31 @@ public static partial class NoiseGenerator
             float a6 = a5 * persistence;
             float a7 = a6 * persistence;
 
-            // The first octave of all is not weighed: its amplitude is 1, and times 1 leaves its bits as they are.
-            Wide w = kind.Sample(x, y, z, Vector256.Create(frequency, f1, f2, f3, f4, f5, f6, f7), table);
+            // The first octave of all is not weighed: its amplitude is 1, and times 1 leaves its bits as they are. The
+            // range and the lane vectors are ready before the call, across which every vector register is saved.
+            Vector256<float> frequencies = Vector256.Create(frequency, f1, f2, f3, f4, f5, f6, f7);
             Vector256<float> weights = Vector256.Create(amplitude, a1, a2, a3, a4, a5, a6, a7);
+            range = Counted(range, a1, count > 1);
+            range = Counted(range, a2, count > 2);
+            range = Counted(range, a3, count > 3);
+            range = Counted(range, a4, count > 4);
+            range = Counted(range, a5, count > 5);
+            range = Counted(range, a6, count > 6);
+            range = Counted(range, a7, count > 7);
+            Wide w = kind.Sample(x, y, z, frequencies, table);
             w.value *= weights;
             w.dx *= weights;
             w.dy *= weights;
             w.dz *= weights;
             Transpose(w, out Vector256<float> s01, out Vector256<float> s23, out Vector256<float> s45, out Vector256<float> s67);
             sum = first == 0 ? s01.GetLower() : sum + s01.GetLower();
-            sum = Add(sum, s01.GetUpper(), ref range, a1, count > 1);
-            sum = Add(sum, s23.GetLower(), ref range, a2, count > 2);
-            sum = Add(sum, s23.GetUpper(), ref range, a3, count > 3);
-            sum = Add(sum, s45.GetLower(), ref range, a4, count > 4);
-            sum = Add(sum, s45.GetUpper(), ref range, a5, count > 5);
-            sum = Add(sum, s67.GetLower(), ref range, a6, count > 6);
-            sum = Add(sum, s67.GetUpper(), ref range, a7, count > 7);
+            sum = Counted(sum, s01.GetUpper(), count > 1);
+            sum = Counted(sum, s23.GetLower(), count > 2);
+            sum = Counted(sum, s23.GetUpper(), count > 3);
+            sum = Counted(sum, s45.GetLower(), count > 4);
+            sum = Counted(sum, s45.GetUpper(), count > 5);
+            sum = Counted(sum, s67.GetLower(), count > 6);
+            sum = Counted(sum, s67.GetUpper(), count > 7);
 
             // On to the next group's first octave, if there is one.
             if (first + 8 >= octaves)
@@ -131,23 +141,19 @@ public static partial class NoiseGenerator
             range += amplitude;
         }
 
-        NoiseSample result = AsSample(sum * (1f / range));
-        result.value = Mathf.Clamp(result.value, -1f, 1f);
-        return result;
+        // Mathf.Clamp on the value alone, in the lane: (−1 > v ? −1 : v), then (1 < v ? 1 : v), which give v itself for
+        // NaN as the scalar comparisons do; against ∓∞ the other lanes keep their bits.
+        Vector128<float> lanes = sum * (1f / range);
+        lanes = Sse.Max(Vector128.Create(-1f, float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity), lanes);
+        lanes = Sse.Min(Vector128.Create(1f, float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity), lanes);
+        return AsSample(lanes);
     }
 
-    // One more octave into the sum and its amplitude into the range, if it is counted.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Add(Vector128<float> sum, Vector128<float> octave, ref float range, float amplitude, bool counted)
-    {
-        if (!counted)
-        {
-            return sum;
-        }
+    private static float Counted(float sum, float term, bool counted) => counted ? sum + term : sum;
 
-        range += amplitude;
-        return sum + octave;
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Counted(Vector128<float> sum, Vector128<float> term, bool counted) => counted ? sum + term : sum;
 
     private interface INoiseKind
     {

@@ -71,6 +71,8 @@ public class NoiseSumLaneTests
         yield return new Vec3(-3.7f, 81.2f, -1234.5f);
         yield return new Vec3(18025120f, -28510104f, 3344761.25f); // far out: the last octaves leave the int range
         yield return new Vec3(-2147483648f, 5f, 1f);
+        yield return new Vec3(float.NaN, 1f, 2f); // the clamp keeps NaN as it is
+        yield return new Vec3(float.PositiveInfinity, 0.5f, -0f);
         var random = new Random(11);
         for (int i = 0; i < 300; i++)
         {
