@@ -19,6 +19,7 @@ internal static class SolverWarmUp
 {
     private const int Cells = TerrainPatches.PatchCells;
     private const float Step = 0.02f;
+    private const int RepeatedMeshes = 10;
 
     /// <summary>Longest wait for the warm-up before the scene's world is made without it.</summary>
     private static readonly TimeSpan longestWait = TimeSpan.FromSeconds(10);
@@ -98,6 +99,13 @@ internal static class SolverWarmUp
 
         world.DynamicTree.RayCast(new JVector(0.3f, 10f, 0.2f), -JVector.UnitY, null, null, out _, out _, out _);
         world.DynamicTree.SweepCastSphere(0.25f, new JVector(-3f, 0.5f, 0.1f), JVector.UnitX, 10f, null, null, out _, out _, out _, out _, out _);
+
+        // The neighbour search of a patch's mesh runs long enough to be recompiled while it runs, after a few patches; that
+        // happens here rather than under the first tiles crossed.
+        for (int k = 0; k < RepeatedMeshes; k++)
+        {
+            Patch(0f, Cells);
+        }
 
         // Dropped under the bodies that still touch them.
         world.Remove(first);
