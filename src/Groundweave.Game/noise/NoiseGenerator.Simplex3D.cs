@@ -53,7 +53,7 @@ public static partial class NoiseGenerator
         Vector128<float> r1 = Row(ref rows, H(ref hash, H(ref hash, i0 + 1) + k0 + 1) + j0 + 1);
         Vector128<float> ra = Row(ref rows, CornerRow(ref hash, ref offsets, i0, j0, k0));
         Vector128<float> rb = Row(ref rows, CornerRow(ref hash, ref Unsafe.Add(ref offsets, 3), i0, j0, k0));
-        Gradients(r0, r1, ra, rb, out Vector128<float> gx, out Vector128<float> gy, out Vector128<float> gz);
+        Transpose(r0, r1, ra, rb, out _, out Vector128<float> gx, out Vector128<float> gy, out Vector128<float> gz);
 
         Vector128<float> f = Vector128.Create(0.5f) - dx * dx - dy * dy - dz * dz;
         Vector128<float> inside = Vector128.GreaterThan(f, Vector128<float>.Zero);
@@ -66,7 +66,7 @@ public static partial class NoiseGenerator
         Vector128<float> slopeY = inside & (f3 * gy - d6f2 * dy);
         Vector128<float> slopeZ = inside & (f3 * gz - d6f2 * dz);
 
-        CornerRows(value, slopeX, slopeY, slopeZ, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> ca, out Vector128<float> cb);
+        Transpose(value, slopeX, slopeY, slopeZ, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> ca, out Vector128<float> cb);
         Vector128<float> sum = c0 + c1 + ca + cb;
         Vector128<float> scale = Vector128.Create(frequency).WithElement(0, 1f);
         return AsSample(sum * scale * simplexScale3D);
@@ -77,53 +77,30 @@ public static partial class NoiseGenerator
     private static int CornerRow(ref byte hash, ref byte step, int i0, int j0, int k0) =>
         H(ref hash, H(ref hash, i0 + step) + k0 + Unsafe.Add(ref step, 2)) + j0 + Unsafe.Add(ref step, 1);
 
-    /// <summary>Rows (0, x, y, z) of four corners turned into lanes of x, of y and of z.</summary>
+    /// <summary>Four vectors' lanes turned into four vectors: lane k of <paramref name="a"/>–<paramref name="d"/> becomes vector k.</summary>
+    /// <remarks>Used both ways here: corner rows (0, x, y, z) into lanes of x, y and z, and lanes of value and slopes into rows.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Gradients(
-        Vector128<float> r0, Vector128<float> r1, Vector128<float> r2, Vector128<float> r3,
-        out Vector128<float> gx, out Vector128<float> gy, out Vector128<float> gz)
+    private static void Transpose(
+        Vector128<float> a, Vector128<float> b, Vector128<float> c, Vector128<float> d,
+        out Vector128<float> l0, out Vector128<float> l1, out Vector128<float> l2, out Vector128<float> l3)
     {
         if (Sse.IsSupported)
         {
-            Vector128<float> x01 = Sse.UnpackLow(r0, r1);
-            Vector128<float> yz01 = Sse.UnpackHigh(r0, r1);
-            Vector128<float> x23 = Sse.UnpackLow(r2, r3);
-            Vector128<float> yz23 = Sse.UnpackHigh(r2, r3);
-            gx = Sse.MoveHighToLow(x23, x01);
-            gy = Sse.MoveLowToHigh(yz01, yz23);
-            gz = Sse.MoveHighToLow(yz23, yz01);
+            Vector128<float> ab01 = Sse.UnpackLow(a, b);
+            Vector128<float> cd01 = Sse.UnpackLow(c, d);
+            Vector128<float> ab23 = Sse.UnpackHigh(a, b);
+            Vector128<float> cd23 = Sse.UnpackHigh(c, d);
+            l0 = Sse.MoveLowToHigh(ab01, cd01);
+            l1 = Sse.MoveHighToLow(cd01, ab01);
+            l2 = Sse.MoveLowToHigh(ab23, cd23);
+            l3 = Sse.MoveHighToLow(cd23, ab23);
         }
         else
         {
-            gx = Vector128.Create(r0.GetElement(1), r1.GetElement(1), r2.GetElement(1), r3.GetElement(1));
-            gy = Vector128.Create(r0.GetElement(2), r1.GetElement(2), r2.GetElement(2), r3.GetElement(2));
-            gz = Vector128.Create(r0.GetElement(3), r1.GetElement(3), r2.GetElement(3), r3.GetElement(3));
-        }
-    }
-
-    /// <summary>Four corners' values and slopes in lanes turned into rows (value, dx, dy, dz), one per corner.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void CornerRows(
-        Vector128<float> value, Vector128<float> dx, Vector128<float> dy, Vector128<float> dz,
-        out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2, out Vector128<float> c3)
-    {
-        if (Sse.IsSupported)
-        {
-            Vector128<float> vx01 = Sse.UnpackLow(value, dx);
-            Vector128<float> yz01 = Sse.UnpackLow(dy, dz);
-            Vector128<float> vx23 = Sse.UnpackHigh(value, dx);
-            Vector128<float> yz23 = Sse.UnpackHigh(dy, dz);
-            c0 = Sse.MoveLowToHigh(vx01, yz01);
-            c1 = Sse.MoveHighToLow(yz01, vx01);
-            c2 = Sse.MoveLowToHigh(vx23, yz23);
-            c3 = Sse.MoveHighToLow(yz23, vx23);
-        }
-        else
-        {
-            c0 = Vector128.Create(value.GetElement(0), dx.GetElement(0), dy.GetElement(0), dz.GetElement(0));
-            c1 = Vector128.Create(value.GetElement(1), dx.GetElement(1), dy.GetElement(1), dz.GetElement(1));
-            c2 = Vector128.Create(value.GetElement(2), dx.GetElement(2), dy.GetElement(2), dz.GetElement(2));
-            c3 = Vector128.Create(value.GetElement(3), dx.GetElement(3), dy.GetElement(3), dz.GetElement(3));
+            l0 = Vector128.Create(a.GetElement(0), b.GetElement(0), c.GetElement(0), d.GetElement(0));
+            l1 = Vector128.Create(a.GetElement(1), b.GetElement(1), c.GetElement(1), d.GetElement(1));
+            l2 = Vector128.Create(a.GetElement(2), b.GetElement(2), c.GetElement(2), d.GetElement(2));
+            l3 = Vector128.Create(a.GetElement(3), b.GetElement(3), c.GetElement(3), d.GetElement(3));
         }
     }
 
