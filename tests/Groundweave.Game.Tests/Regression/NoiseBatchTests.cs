@@ -99,7 +99,7 @@ public class NoiseBatchTests
         var points = new List<Vec3>();
         for (int i = 0; i < 800; i++)
         {
-            points.Add(new Vec3(R(random, 4000f), R(random, 300f), R(random, 4000f)));
+            points.Add(new Vec3(NoiseBits.Draw(random, 4000f), NoiseBits.Draw(random, 300f), NoiseBits.Draw(random, 4000f)));
         }
 
         float[] edges =
@@ -116,21 +116,9 @@ public class NoiseBatchTests
         return [.. points];
     }
 
-    private static float R(Random random, float range) => (float)(random.NextDouble() * 2.0 - 1.0) * range;
-
     private static float Pick(Random random, float[] values) =>
-        random.Next(3) == 0 ? R(random, 3f) : values[random.Next(values.Length)];
+        random.Next(3) == 0 ? NoiseBits.Draw(random, 3f) : values[random.Next(values.Length)];
 
-    private static void AssertSameBits(NoiseSample expected, NoiseSample actual, Vec3 point, float frequency)
-    {
-        uint[] e = Bits(expected);
-        uint[] a = Bits(actual);
-        Assert.True(e.SequenceEqual(a), $"At {point.x:R}, {point.y:R}, {point.z:R} and frequency {frequency:R}: scalar {expected}, batch {actual}.");
-    }
-
-    private static uint[] Bits(NoiseSample s) =>
-    [
-        BitConverter.SingleToUInt32Bits(s.value), BitConverter.SingleToUInt32Bits(s.derivative.x),
-        BitConverter.SingleToUInt32Bits(s.derivative.y), BitConverter.SingleToUInt32Bits(s.derivative.z),
-    ];
+    private static void AssertSameBits(NoiseSample expected, NoiseSample actual, Vec3 point, float frequency) =>
+        NoiseBits.AssertSame(expected, actual, $"At {point.x:R}, {point.y:R}, {point.z:R} and frequency {frequency:R}", "scalar", "batch");
 }

@@ -34,9 +34,8 @@ public class NoiseSumLaneTests
                 {
                     NoiseSample expected = PlainSum(method, point, frequency, octaves, lacunarity, persistence);
                     NoiseSample actual = NoiseGenerator.Sum(method, point, frequency, octaves, lacunarity, persistence);
-                    Assert.True(
-                        Bits(expected).SequenceEqual(Bits(actual)),
-                        $"At {point.x:R}, {point.y:R}, {point.z:R}, frequency {frequency:R}, {lacunarity:R}/{persistence:R}: plain {expected}, lanes {actual}.");
+                    NoiseBits.AssertSame(expected, actual,
+                        $"At {point.x:R}, {point.y:R}, {point.z:R}, frequency {frequency:R}, {lacunarity:R}/{persistence:R}", "plain", "lanes");
                 }
             }
         }
@@ -77,15 +76,7 @@ public class NoiseSumLaneTests
         for (int i = 0; i < 300; i++)
         {
             float scale = i % 3 == 0 ? 4f : i % 3 == 1 ? 4000f : 4e6f;
-            yield return new Vec3(R(random, scale), R(random, scale), R(random, scale));
+            yield return new Vec3(NoiseBits.Draw(random, scale), NoiseBits.Draw(random, scale), NoiseBits.Draw(random, scale));
         }
     }
-
-    private static float R(Random random, float range) => (float)(random.NextDouble() * 2.0 - 1.0) * range;
-
-    private static uint[] Bits(NoiseSample s) =>
-    [
-        BitConverter.SingleToUInt32Bits(s.value), BitConverter.SingleToUInt32Bits(s.derivative.x),
-        BitConverter.SingleToUInt32Bits(s.derivative.y), BitConverter.SingleToUInt32Bits(s.derivative.z),
-    ];
 }

@@ -34,16 +34,11 @@ public class Simplex3DCornerLaneTests
     [Fact]
     public void Simplex3D_RandomPointsAtManyScales_MatchesThePlainSumOfItsCornerParts()
     {
-        var random = new Random(7);
-        foreach (float range in new[] { 2f, 300f, 70000f, 4e7f })
+        foreach (Vec3 point in NoiseBits.AtManyScales(7))
         {
-            for (int i = 0; i < 5000; i++)
+            foreach (float frequency in Frequencies)
             {
-                var point = new Vec3(R(random, range), R(random, range), R(random, range));
-                foreach (float frequency in Frequencies)
-                {
-                    AssertSameBits(point, frequency);
-                }
+                AssertSameBits(point, frequency);
             }
         }
     }
@@ -54,9 +49,7 @@ public class Simplex3DCornerLaneTests
     {
         NoiseSample expected = PlainSimplex3D(point, frequency);
         NoiseSample actual = NoiseGenerator.Simplex3D(point, frequency);
-        Assert.True(
-            Bits(expected).SequenceEqual(Bits(actual)),
-            $"At {point.x:R}, {point.y:R}, {point.z:R} and frequency {frequency:R}: plain {expected}, lanes {actual}.");
+        NoiseBits.AssertSame(expected, actual, $"At {point.x:R}, {point.y:R}, {point.z:R} and frequency {frequency:R}", "plain", "lanes");
     }
 
     // The corners one at a time, each skipped outside its kernel, the middle ones found by walking along the largest
@@ -102,12 +95,4 @@ public class Simplex3DCornerLaneTests
         sample.derivative *= frequency;
         return sample * NoiseGenerator.simplexScale3D;
     }
-
-    private static float R(Random random, float range) => (float)(random.NextDouble() * 2.0 - 1.0) * range;
-
-    private static uint[] Bits(NoiseSample s) =>
-    [
-        BitConverter.SingleToUInt32Bits(s.value), BitConverter.SingleToUInt32Bits(s.derivative.x),
-        BitConverter.SingleToUInt32Bits(s.derivative.y), BitConverter.SingleToUInt32Bits(s.derivative.z),
-    ];
 }
