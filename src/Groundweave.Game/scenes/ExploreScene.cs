@@ -89,8 +89,6 @@ public static class ExploreScene
         LoadingPanel.CornerIndicator(WidgetKit.TopLeft, new Vec2(24f, -24f));
 
         // Below the land's progress line, which comes and goes.
-        FrameTimeReadout readout = canvas.gameObject.AddComponent<FrameTimeReadout>();
-        readout.text = WidgetKit.Label(canvas, "Frame time", "", WidgetKit.TopLeft, new Vec2(28f, -72f), new Vec2(320f, 24f), 16f,
-            color: new Rgba(0.9f, 0.92f, 0.95f, 0.85f));
+        FrameTimeReadout.Add(canvas.gameObject, canvas, new Vec2(28f, -72f));
     }
 }

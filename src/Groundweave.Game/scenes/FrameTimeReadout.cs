@@ -10,6 +10,15 @@ public class FrameTimeReadout : Behaviour
 
     public Text? text;
 
+    /// <summary>A readout on <paramref name="host"/>, its line in the top-left corner of <paramref name="parent"/> at <paramref name="position"/>.</summary>
+    public static FrameTimeReadout Add(GameObject host, Transform parent, Vec2 position)
+    {
+        FrameTimeReadout readout = host.AddComponent<FrameTimeReadout>();
+        readout.text = WidgetKit.Label(parent, "Frame time", "", WidgetKit.TopLeft, position, new Vec2(320f, 24f), 16f,
+            color: new Rgba(0.9f, 0.92f, 0.95f, 0.85f));
+        return readout;
+    }
+
     private float sum;
     private int frames;
     private float since;

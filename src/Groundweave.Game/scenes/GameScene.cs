@@ -93,9 +93,7 @@ public static class GameScene
         keys.restart = WidgetKit.Button(r, "Restart", "Restart", WidgetKit.TopRight, new Vec2(-100f, -24f), new Vec2(120f, 56f), ui.Restart, KeyCode.R);
         score.totalText = WidgetKit.Label(r, "Score", "SCORE 0", WidgetKit.TopLeft, new Vec2(28f, -24f), new Vec2(320f, 40f), 30f, bold: true);
         score.driftText = WidgetKit.Label(r, "Drift", "", WidgetKit.TopLeft, new Vec2(28f, -66f), new Vec2(320f, 36f), 26f, bold: true, color: WidgetKit.Accent);
-        FrameTimeReadout readout = race.AddComponent<FrameTimeReadout>();
-        readout.text = WidgetKit.Label(r, "Frame time", "", WidgetKit.TopLeft, new Vec2(28f, -104f), new Vec2(260f, 24f), 16f,
-            color: new Rgba(0.9f, 0.92f, 0.95f, 0.85f));
+        FrameTimeReadout.Add(race, r, new Vec2(28f, -104f));
 
         Speedometer speedometer = BuildDashboard(r);
 
