@@ -57,7 +57,7 @@ internal static class SolverWarmUp
         var world = new World();
         try
         {
-            Run(world, SolveMode.Deterministic);
+            Run(world);
         }
         catch (Exception e)
         {
@@ -70,9 +70,10 @@ internal static class SolverWarmUp
         }
     }
 
-    private static void Run(World world, SolveMode mode)
+    // In the scene's default mode.
+    private static void Run(World world)
     {
-        world.SolveMode = mode;
+        world.SolveMode = SolveMode.Deterministic;
         world.SubstepCount = 4;
         world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
 
