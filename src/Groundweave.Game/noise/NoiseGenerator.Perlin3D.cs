@@ -1,0 +1,119 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+public static partial class NoiseGenerator
+{
+    /// <summary>Gradient noise in space, in about [−1, 1]; corners are hashed x first, then z, then y.</summary>
+    /// <remarks>
+    /// The value and the three gradient components are blended by one and the same polynomial, so each corner is a row
+    /// (value, gradient) and the rows are blended lane by lane: the same float operations in the same order as blending
+    /// the four numbers one at a time. The three axes share lanes 1–3 in the same way.
+    /// </remarks>
+    public static NoiseSample Perlin3D(Vec3 point, float frequency)
+    {
+        Vector128<float> scale = Vector128.Create(frequency);
+        Vector128<float> p = Vector128.Create(0f, point.x, point.y, point.z) * scale;
+        Lattice(p, out Vector128<int> cell, out Vector128<float> t0);
+        int ix0 = cell.GetElement(1);
+        int iy0 = cell.GetElement(2);
+        int iz0 = cell.GetElement(3);
+
+        // Digits name the corner offset in x, y, z order. The rows of (x, y, z) and (x, y + 1, z) are neighbours in
+        // the table.
+        ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
+        ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients3D);
+        int hx0 = H(ref hash, ix0);
+        int hx1 = H(ref hash, ix0 + 1);
+        ref Vector128<float> x0z0 = ref Row(ref rows, H(ref hash, hx0 + iz0) + iy0);
+        ref Vector128<float> x1z0 = ref Row(ref rows, H(ref hash, hx1 + iz0) + iy0);
+        ref Vector128<float> x0z1 = ref Row(ref rows, H(ref hash, hx0 + iz0 + 1) + iy0);
+        ref Vector128<float> x1z1 = ref Row(ref rows, H(ref hash, hx1 + iz0 + 1) + iy0);
+        Vector128<float> q000, q100, q010, q110, q001, q101, q011, q111;
+        if (Avx.IsSupported)
+        {
+            // Both rows of a pair at once; the offsets (0, tx, ty, tz) for y and y + 1 side by side.
+            Vector256<float> far = Vector256.Create(t0 - Vector128.Create(0f, 1f, 1f, 1f));
+            Vector256<float> near = Avx.Blend(Vector256.Create(t0), far, 0b0100_0000);
+            CornerPair3D(ref x0z0, near, out q000, out q010);
+            CornerPair3D(ref x1z0, Avx.Blend(near, far, 0b0010_0010), out q100, out q110);
+            CornerPair3D(ref x0z1, Avx.Blend(near, far, 0b1000_1000), out q001, out q011);
+            CornerPair3D(ref x1z1, Avx.Blend(near, far, 0b1010_1010), out q101, out q111);
+        }
+        else
+        {
+            float tx0 = t0.GetElement(1);
+            float ty0 = t0.GetElement(2);
+            float tz0 = t0.GetElement(3);
+            float tx1 = tx0 - 1f;
+            float ty1 = ty0 - 1f;
+            float tz1 = tz0 - 1f;
+            q000 = Corner3D(ref x0z0, tx0, ty0, tz0);
+            q100 = Corner3D(ref x1z0, tx1, ty0, tz0);
+            q010 = Corner3D(ref Unsafe.Add(ref x0z0, 1), tx0, ty1, tz0);
+            q110 = Corner3D(ref Unsafe.Add(ref x1z0, 1), tx1, ty1, tz0);
+            q001 = Corner3D(ref x0z1, tx0, ty0, tz1);
+            q101 = Corner3D(ref x1z1, tx1, ty0, tz1);
+            q011 = Corner3D(ref Unsafe.Add(ref x0z1, 1), tx0, ty1, tz1);
+            q111 = Corner3D(ref Unsafe.Add(ref x1z1, 1), tx1, ty1, tz1);
+        }
+
+        // The fade and its slope for the three axes at once; lane 0 stays 0.
+        Vector128<float> dt = 30f * t0 * t0 * (t0 * (t0 - Vector128.Create(2f)) + Vector128<float>.One);
+        Vector128<float> st = t0 * t0 * t0 * (t0 * (t0 * 6f - Vector128.Create(15f)) + Vector128.Create(10f));
+        Vector128<float> tx = Vector128.Shuffle(st, Vector128.Create(1));
+        Vector128<float> ty = Vector128.Shuffle(st, Vector128.Create(2));
+        Vector128<float> tz = Vector128.Shuffle(st, Vector128.Create(3));
+
+        // The trilinear blend as a polynomial in the three weights.
+        Vector128<float> a = q000;
+        Vector128<float> b = q100 - q000;
+        Vector128<float> c = q010 - q000;
+        Vector128<float> d = q001 - q000;
+        Vector128<float> e = q110 - q010 - q100 + q000;
+        Vector128<float> f = q101 - q001 - q100 + q000;
+        Vector128<float> g = q011 - q001 - q010 + q000;
+        Vector128<float> h = q111 - q011 - q101 + q001 - q110 + q010 + q100 - q000;
+        Vector128<float> blend = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
+
+        // Lane 0 of the coefficients belongs to the corner values: their blend's slope along each weight. The slopes
+        // scale with the frequency; lane 0 keeps the value's blend as it is.
+        float vb = b.ToScalar();
+        float vc = c.ToScalar();
+        float vd = d.ToScalar();
+        float ve = e.ToScalar();
+        float vf = f.ToScalar();
+        float vg = g.ToScalar();
+        float vh = h.ToScalar();
+        float sx = tx.ToScalar();
+        float sy = ty.ToScalar();
+        float sz = tz.ToScalar();
+        Vector128<float> slope = dt * Vector128.Create(
+            -0f,
+            vb + ve * sy + (vf + vh * sy) * sz,
+            vc + ve * sx + (vg + vh * sx) * sz,
+            vd + vf * sx + (vg + vh * sx) * sy);
+        return AsSample(WithValue((blend + slope) * scale, blend));
+    }
+
+    // One corner's row: (offset · gradient, gradient).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Corner3D(ref Vector128<float> row, float tx, float ty, float tz) =>
+        row.WithElement(0, Component(ref row, 1) * tx + Component(ref row, 2) * ty + Component(ref row, 3) * tz);
+
+    // Two neighbouring rows read as one, each with (offset · gradient) in lane 0, summed in the order of Corner3D.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void CornerPair3D(ref Vector128<float> row, Vector256<float> offsets, out Vector128<float> first, out Vector128<float> second)
+    {
+        Vector256<float> pair = Unsafe.As<Vector128<float>, Vector256<float>>(ref row);
+        Vector256<float> products = pair * offsets;
+        Vector256<float> value = Avx.Permute(products, 0b01_01_01_01) + Avx.Permute(products, 0b10_10_10_10) + Avx.Permute(products, 0b11_11_11_11);
+        Vector256<float> corners = Avx.Blend(pair, value, 0b0001_0001);
+        first = corners.GetLower();
+        second = corners.GetUpper();
+    }
+}
