@@ -20,8 +20,9 @@ public static partial class NoiseGenerator
     public static NoiseSample Simplex2D(Vec3 point, float frequency)
     {
         // Lanes (x, z, x, z): the cells and the offsets to them for the corners at 0 and at 1.
-        Vector128<float> p = Vector128.Create(point.x, point.z, point.x, point.z) * frequency;
-        Vector128<float> skew = (Vector128.Shuffle(p, Vector128.Create(0)) + Vector128.Shuffle(p, Vector128.Create(1))) * trianglesToSquares;
+        Vector128<float> frequencies = Vector128.Create(frequency);
+        Vector128<float> p = PlanePoint(point) * frequencies;
+        Vector128<float> skew = (p + Vector128.Shuffle(p, Vector128.Create(1, 0, 3, 2))) * trianglesToSquares;
         Cells(p + skew, out Vector128<int> cell, out Vector128<float> fraction);
         Vector128<int> cells = cell + Vector128.Create(0, 0, 1, 1);
         Vector128<float> offsets = p - Vector128.ConvertToSingle(cells);
@@ -40,16 +41,18 @@ public static partial class NoiseGenerator
         // Corner hashes H[(H[cx AND 255] + cz) AND 255], as positions in the doubled table.
         ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
         ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients2D);
-        int i0 = cell.ToScalar() & hashMask;
-        int k0 = cell.GetElement(1) & hashMask;
+        long cellPair = cell.AsInt64().ToScalar();
+        int i0 = (int)cellPair & hashMask;
+        int k0 = (int)(cellPair >> 32) & hashMask;
         int hx0 = H(ref hash, i0);
         int hx1 = H(ref hash, i0 + 1);
         int hm = (xSide.AsInt32().ToScalar() != 0 ? hx1 : hx0 + 1) + k0;
-        ref Vector128<float> g0 = ref Row(ref rows, hx0 + k0);
-        ref Vector128<float> g1 = ref Row(ref rows, hx1 + k0 + 1);
-        ref Vector128<float> gm = ref Row(ref rows, hm);
-        Vector128<float> gx = Vector128.Create(Component(ref g0, 1), Component(ref g1, 1), Component(ref gm, 1), 0f);
-        Vector128<float> gz = Vector128.Create(Component(ref g0, 3), Component(ref g1, 3), Component(ref gm, 3), 0f);
+
+        // Rows (0, gx, 0, gz) of the three corners turned into lanes of gx and of gz; lane 3 takes a row's +0.
+        Vector128<float> gm = Row(ref rows, hm);
+        Vector128<float> g01 = Pick(Row(ref rows, hx0 + k0), Row(ref rows, hx1 + k0 + 1), 0b11_01_11_01);
+        Vector128<float> gx = Pick(g01, gm, 0b00_01_10_00);
+        Vector128<float> gz = Pick(g01, gm, 0b00_11_11_01);
 
         Vector128<float> f = Vector128.Create(0.5f) - dx * dx - dz * dz;
         Vector128<float> inside = Vector128.GreaterThan(f, Vector128<float>.Zero);
@@ -63,8 +66,21 @@ public static partial class NoiseGenerator
 
         CornerRows(value, slopeX, slopeZ, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> cm);
         Vector128<float> sum = c0 + c1 + cm;
-        Vector128<float> scale = Vector128.Create(frequency).WithElement(0, 1f);
+        Vector128<float> scale = frequencies.WithElement(0, 1f);
         return AsSample(sum * scale * simplexScale2D);
+    }
+
+    /// <summary>Lanes (x, z, x, z) of a point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> PlanePoint(Vec3 point)
+    {
+        if (Sse.IsSupported)
+        {
+            Vector128<float> xz = Sse.UnpackLow(Vector128.CreateScalarUnsafe(point.x), Vector128.CreateScalarUnsafe(point.z));
+            return Sse.MoveLowToHigh(xz, xz);
+        }
+
+        return Vector128.Create(point.x, point.z, point.x, point.z);
     }
 
     /// <summary>Lanes 0–2 of a corner's value and slopes turned into rows (value, dx, +0, dz), one per corner.</summary>
