@@ -28,29 +28,28 @@ public static partial class NoiseGenerator
         Vector128<float> offsets = p - Vector128.ConvertToSingle(cells);
 
         // Lanes 0–2 from here on are the corners (ix, iz), (ix + 1, iz + 1) and the middle one, which steps along x on a
-        // tie, as the plain comparison decides.
-        Vector128<float> xSide = Vector128.GreaterThanOrEqual(
-            Vector128.Shuffle(fraction, Vector128.Create(0)), Vector128.Shuffle(fraction, Vector128.Create(1)));
+        // tie, as the plain comparison decides. Lanes 2–3 of p, and so of the fractions, repeat lanes 0–1.
+        Vector128<float> xSide = Vector128.GreaterThanOrEqual(fraction, Vector128.Shuffle(fraction, Vector128.Create(1, 0, 3, 2)));
         Vector128<int> sums = Vector128.Shuffle(cells, Vector128.Create(0, 2, 0, 0)) + Vector128.Shuffle(cells, Vector128.Create(1, 3, 3, 3));
         Vector128<float> unskew = Vector128.ConvertToSingle(sums) * squaresToTriangles;
-        Vector128<float> dx = Vector128.ConditionalSelect(
-            xSide, Vector128.Shuffle(offsets, Vector128.Create(0, 2, 2, 2)), Vector128.Shuffle(offsets, Vector128.Create(0, 2, 0, 0))) + unskew;
-        Vector128<float> dz = Vector128.ConditionalSelect(
-            xSide, Vector128.Shuffle(offsets, Vector128.Create(1, 3, 1, 1)), Vector128.Shuffle(offsets, Vector128.Create(1, 3, 3, 3))) + unskew;
+        CornerOffsets(offsets, xSide, out Vector128<float> dx, out Vector128<float> dz);
+        dx += unskew;
+        dz += unskew;
 
         // Corner hashes H[(H[cx AND 255] + cz) AND 255], as positions in the doubled table.
         ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
         ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients2D);
-        long cellPair = cell.AsInt64().ToScalar();
-        int i0 = (int)cellPair & hashMask;
-        int k0 = (int)(cellPair >> 32) & hashMask;
-        int hx0 = H(ref hash, i0);
-        int hx1 = H(ref hash, i0 + 1);
-        int hm = (xSide.AsInt32().ToScalar() != 0 ? hx1 : hx0 + 1) + k0;
+        // Positions as nuint, so that they need no widening before they address a table.
+        ulong cellPair = cell.AsUInt64().ToScalar();
+        ref byte hx = ref Unsafe.Add(ref hash, (nuint)(byte)cellPair);
+        nuint k0 = (byte)(cellPair >> 32);
+        nuint hx0 = hx;
+        nuint hx1 = Unsafe.Add(ref hx, 1);
+        nuint hm = (xSide.AsInt32().ToScalar() != 0 ? hx1 : hx0 + 1) + k0;
 
         // Rows (0, gx, 0, gz) of the three corners turned into lanes of gx and of gz; lane 3 takes a row's +0.
-        Vector128<float> gm = Row(ref rows, hm);
-        Vector128<float> g01 = Pick(Row(ref rows, hx0 + k0), Row(ref rows, hx1 + k0 + 1), 0b11_01_11_01);
+        Vector128<float> gm = Unsafe.Add(ref rows, hm);
+        Vector128<float> g01 = Pick(Unsafe.Add(ref rows, hx0 + k0), Unsafe.Add(ref Unsafe.Add(ref rows, hx1 + k0), 1), 0b11_01_11_01);
         Vector128<float> gx = Pick(g01, gm, 0b00_01_10_00);
         Vector128<float> gz = Pick(g01, gm, 0b00_11_11_01);
 
@@ -68,6 +67,25 @@ public static partial class NoiseGenerator
         Vector128<float> sum = c0 + c1 + cm;
         Vector128<float> scale = frequencies.WithElement(0, 1f);
         return AsSample(sum * scale * simplexScale2D);
+    }
+
+    /// <summary>The offsets (x − cx, z − cz, x − cx − 1, z − cz − 1) picked per corner: (0, 0), (1, 1), then (1, 0) where lane 0 of <paramref name="xSide"/> is set, else (0, 1).</summary>
+    /// <remarks>Only lanes 0 and 2 of <paramref name="xSide"/> are read; lane 3 of the results is left over.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void CornerOffsets(Vector128<float> offsets, Vector128<float> xSide, out Vector128<float> dx, out Vector128<float> dz)
+    {
+        if (Avx.IsSupported)
+        {
+            // The middle lane's picks differ by 2 between the sides: one mask gives both controls.
+            Vector128<int> step = xSide.AsInt32() & Vector128.Create(0, 0, 2, 0);
+            dx = Avx.PermuteVar(offsets, step | Vector128.Create(0, 2, 0, 0));
+            dz = Avx.PermuteVar(offsets, step ^ Vector128.Create(1, 3, 3, 1));
+            return;
+        }
+
+        Vector128<float> side = Vector128.Shuffle(xSide, Vector128.Create(0));
+        dx = Vector128.ConditionalSelect(side, Vector128.Shuffle(offsets, Vector128.Create(0, 2, 2, 2)), Vector128.Shuffle(offsets, Vector128.Create(0, 2, 0, 0)));
+        dz = Vector128.ConditionalSelect(side, Vector128.Shuffle(offsets, Vector128.Create(1, 3, 1, 1)), Vector128.Shuffle(offsets, Vector128.Create(1, 3, 3, 3)));
     }
 
     /// <summary>Lanes (x, z, x, z) of a point.</summary>
