@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Groundweave.Engine;
 
 namespace Groundweave.Game;
@@ -82,37 +83,28 @@ public static partial class NoiseGenerator
     public static NoiseSample Value3D(Vec3 point, float frequency)
     {
         // The three axes share the lanes 1–3 of one vector for the lattice and the fade.
-        Vector128<float> p = Vector128.Create(0f, point.x, point.y, point.z) * frequency;
-        Lattice(p, out Vector128<int> cell, out Vector128<float> t0);
-        int ix0 = cell.GetElement(1);
-        int iy0 = cell.GetElement(2);
-        int iz0 = cell.GetElement(3);
+        Vector128<float> p = SpacePoint(point) * frequency;
+        Cells(p, out Vector128<int> cell, out Vector128<float> t0);
 
-        // Digits name the corner offset in x, y, z order. The corners (x, 0, z) and (x, 1, z) are neighbours in the
-        // table, so one 16-bit read takes both.
+        // Positions as nuint, so that they need no widening before they address a table; a byte cast masks a cell.
+        ulong cellsXY = cell.AsUInt64().ToScalar();
+        ulong cellsYZ = cell.AsUInt64().GetElement(1);
+        nuint iy0 = (byte)cellsYZ;
+        nuint iz0 = (byte)(cellsYZ >> 32);
         ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
-        int hx0 = H(ref hash, ix0);
-        int hx1 = H(ref hash, ix0 + 1);
-        int hx0z0 = H(ref hash, hx0 + iz0) + iy0;
-        int hx1z0 = H(ref hash, hx1 + iz0) + iy0;
-        int hx0z1 = H(ref hash, hx0 + iz0 + 1) + iy0;
-        int hx1z1 = H(ref hash, hx1 + iz0 + 1) + iy0;
-        Vector128<byte> corners = Vector128.CreateScalarUnsafe(HashPair(ref hash, hx0z0))
-            .WithElement(1, HashPair(ref hash, hx1z0))
-            .WithElement(2, HashPair(ref hash, hx0z1))
-            .WithElement(3, HashPair(ref hash, hx1z1))
-            .AsByte();
+        ref byte hx = ref Unsafe.Add(ref hash, (nuint)(byte)(cellsXY >> 32));
+        ref byte hx0 = ref Unsafe.Add(ref hash, hx + iz0);
+        ref byte hx1 = ref Unsafe.Add(ref hash, Unsafe.Add(ref hx, 1) + iz0);
 
-        // Each z layer (x0y0, x0y1, x1y0, x1y1) becomes (a, c, b, e) by differences along x, then y, both layers at
-        // once in 16-bit lanes; the top layer's minus the bottom's gives (d, g, f, h). Integers within ±2040: exact
-        // in any order.
-        Vector128<short> layers = Vector128.WidenLower(corners).AsInt16();
-        layers -= Vector128.ShiftLeft(layers.AsInt64(), 32).AsInt16();
-        layers -= Vector128.ShiftLeft(layers.AsInt32(), 16).AsInt16();
-        Vector128<int> bottom = Vector128.WidenLower(layers);
-        Vector128<int> top = Vector128.WidenUpper(layers) - bottom;
-        Vector128<float> acbe = Vector128.ConvertToSingle(bottom);
-        Vector128<float> dgfh = Vector128.ConvertToSingle(top);
+        // Column (x, z) is (h(x, 0, z), h(x, 1, z) − h(x, 0, z)), one read. Digits name the corner offset in x, y, z
+        // order. The columns of both z layers side by side, and their differences along x then z, give the blend's
+        // coefficients (a, c, d, g) and (b, e, f, h): integers within ±1020, exact in any order.
+        ref double columns = ref MemoryMarshal.GetArrayDataReference(ValueColumns.columns);
+        Vector128<float> x0 = Vector128.Create(Unsafe.Add(ref columns, hx0 + iy0), Unsafe.Add(ref columns, Unsafe.Add(ref hx0, 1) + iy0)).AsSingle();
+        Vector128<float> x1 = Vector128.Create(Unsafe.Add(ref columns, hx1 + iy0), Unsafe.Add(ref columns, Unsafe.Add(ref hx1, 1) + iy0)).AsSingle();
+        Vector128<float> alongX = x1 - x0;
+        Vector128<float> acdg = x0 - ZLayerShift(x0);
+        Vector128<float> befh = alongX - ZLayerShift(alongX);
 
         Vector128<float> dt = 30f * t0 * t0 * (t0 * (t0 - Vector128.Create(2f)) + Vector128<float>.One);
         Vector128<float> st = t0 * t0 * t0 * (t0 * (t0 * 6f - Vector128.Create(15f)) + Vector128.Create(10f));
@@ -121,8 +113,7 @@ public static partial class NoiseGenerator
         Vector128<float> tz = Vector128.Shuffle(st, Vector128.Create(3));
 
         // Along x: u = (a + b·tx, c + e·tx, d + f·tx, g + h·tx).
-        Vector128<float> befh = Pick(acbe, dgfh, 0b11_10_11_10);
-        Vector128<float> u = Pick(acbe, dgfh, 0b01_00_01_00) + befh * tx;
+        Vector128<float> u = acdg + befh * tx;
 
         // Along y: v = (u0 + u1·ty, u2 + u3·ty, b + e·ty, f + h·ty); v1 is the slope along z.
         Vector128<float> v = Pick(u, befh, 0b10_00_10_00) + Pick(u, befh, 0b11_01_11_01) * ty;
@@ -135,8 +126,50 @@ public static partial class NoiseGenerator
         return AsSample(lanes - Vector128.CreateScalar(1f));
     }
 
-    // H[i] and H[i + 1] in one read: the low byte is H[i].
+    /// <summary>Lanes (+0, x, y, z) of a point.</summary>
+    /// <remarks>x and y arrive together in one register: read as one 8-byte field they stay there, where a read of y alone
+    /// would store the point and load y back.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ushort HashPair(ref byte table, int i) =>
-        Unsafe.ReadUnaligned<ushort>(ref Unsafe.Add(ref table, (nuint)(uint)i));
+    private static Vector128<float> SpacePoint(Vec3 point)
+    {
+        if (Sse41.IsSupported)
+        {
+            PackedPoint packed = Unsafe.BitCast<Vec3, PackedPoint>(point);
+            Vector128<byte> xy = Vector128.CreateScalarUnsafe(packed.xy).AsByte();
+            return Sse41.Insert(Sse2.ShiftLeftLogical128BitLane(xy, 4).AsSingle(), Vector128.CreateScalarUnsafe(packed.z), 0b00_11_0000);
+        }
+
+        return Vector128.Create(0f, point.x, point.y, point.z);
+    }
+
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private struct PackedPoint
+    {
+        public double xy;
+        public float z;
+    }
+
+    /// <summary>Lanes (+0, +0, v0, v1): the bottom z layer moved onto the top one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> ZLayerShift(Vector128<float> v) =>
+        Sse.IsSupported ? Sse.MoveLowToHigh(Vector128<float>.Zero, v) : Vector128.Create(0f, 0f, v.ToScalar(), v.GetElement(1));
+
+    private static class ValueColumns
+    {
+        /// <summary>Entry i is (H[i], H[i + 1] − H[i]) as two floats, read as one double; the last entry has no neighbour and is never read.</summary>
+        public static readonly double[] columns = BuildColumns();
+
+        private static double[] BuildColumns()
+        {
+            var pairs = new double[hash.Length];
+            for (int i = 0; i < pairs.Length; i++)
+            {
+                float h = hash[i];
+                float step = i + 1 < hash.Length ? hash[i + 1] - hash[i] : 0f;
+                pairs[i] = BitConverter.Int64BitsToDouble((long)(((ulong)BitConverter.SingleToUInt32Bits(step) << 32) | BitConverter.SingleToUInt32Bits(h)));
+            }
+
+            return pairs;
+        }
+    }
 }
