@@ -23,7 +23,7 @@ public static partial class NoiseGenerator
         Vector128<float> frequencies = Vector128.Create(frequency);
         Vector128<float> p = PlanePoint(point) * frequencies;
         Vector128<float> skew = (p + Vector128.Shuffle(p, Vector128.Create(1, 0, 3, 2))) * trianglesToSquares;
-        Cells(p + skew, out Vector128<int> cell, out Vector128<float> fraction);
+        FloorCells(p + skew, out Vector128<int> cell, out Vector128<float> fraction);
         Vector128<int> cells = cell + Vector128.Create(0, 0, 1, 1);
         Vector128<float> offsets = p - Vector128.ConvertToSingle(cells);
 
