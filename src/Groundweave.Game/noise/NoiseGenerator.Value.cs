@@ -121,8 +121,8 @@ public static partial class NoiseGenerator
         // Along z: (value, slope along x, slope along y).
         Vector128<float> w = Pick(v, u, 0b01_01_10_00) + Pick(v, u, 0b11_11_11_01) * tz;
 
-        Vector128<float> blend = w.WithElement(3, v.GetElement(1));
-        Vector128<float> lanes = blend * dt.WithElement(0, 1f) * Vector128.Create(frequency).WithElement(0, 1f) * ValueScale;
+        Vector128<float> blend = Sse41.IsSupported ? Sse41.Insert(w, v, 0b01_11_0000) : w.WithElement(3, v.GetElement(1));
+        Vector128<float> lanes = blend * WithValue(dt, Vector128<float>.One) * WithValue(Vector128.Create(frequency), Vector128<float>.One) * ValueScale;
         return AsSample(lanes - Vector128.CreateScalar(1f));
     }
 
@@ -176,7 +176,7 @@ public static partial class NoiseGenerator
     /// <summary>Lanes (+0, +0, v0, v1): the bottom z layer moved onto the top one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> ZLayerShift(Vector128<float> v) =>
-        Sse.IsSupported ? Sse.MoveLowToHigh(Vector128<float>.Zero, v) : Vector128.Create(0f, 0f, v.ToScalar(), v.GetElement(1));
+        Sse2.IsSupported ? Sse2.ShiftLeftLogical128BitLane(v.AsByte(), 8).AsSingle() : Vector128.Create(0f, 0f, v.ToScalar(), v.GetElement(1));
 
     private static class ValueColumns
     {
