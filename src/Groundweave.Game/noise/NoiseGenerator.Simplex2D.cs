@@ -107,13 +107,13 @@ public static partial class NoiseGenerator
         Vector128<float> value, Vector128<float> dx, Vector128<float> dz,
         out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
     {
-        if (Sse.IsSupported)
+        if (Sse41.IsSupported)
         {
+            // Each row takes its dz by an insert that also clears lane 2.
             Vector128<float> low = Sse.UnpackLow(value, dx);
-            Vector128<float> lowZ = Sse.UnpackLow(Vector128<float>.Zero, dz);
-            c0 = Sse.MoveLowToHigh(low, lowZ);
-            c1 = Sse.MoveHighToLow(lowZ, low);
-            c2 = Sse.MoveLowToHigh(Sse.UnpackHigh(value, dx), Sse.UnpackHigh(Vector128<float>.Zero, dz));
+            c0 = Sse41.Insert(low, dz, 0b00_11_0100);
+            c1 = Sse41.Insert(Sse.MoveHighToLow(low, low), dz, 0b01_11_0100);
+            c2 = Sse41.Insert(Sse.UnpackHigh(value, dx), dz, 0b10_11_0100);
         }
         else
         {
