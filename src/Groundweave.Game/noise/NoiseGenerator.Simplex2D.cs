@@ -23,14 +23,12 @@ public static partial class NoiseGenerator
         Vector128<float> frequencies = Vector128.Create(frequency);
         Vector128<float> p = PlanePoint(point) * frequencies;
         Vector128<float> skew = (p + Vector128.Shuffle(p, Vector128.Create(1, 0, 3, 2))) * trianglesToSquares;
-        FloorCells(p + skew, out Vector128<int> cell, out Vector128<float> fraction);
-        Vector128<int> cells = cell + Vector128.Create(0, 0, 1, 1);
-        Vector128<float> offsets = p - Vector128.ConvertToSingle(cells);
+        PlaneCells(p, p + skew, out Vector128<int> cell, out Vector128<float> fraction, out Vector128<float> offsets);
 
         // Lanes 0–2 from here on are the corners (ix, iz), (ix + 1, iz + 1) and the middle one, which steps along x on a
         // tie, as the plain comparison decides. Lanes 2–3 of p, and so of the fractions, repeat lanes 0–1.
         Vector128<float> xSide = Vector128.GreaterThanOrEqual(fraction, Vector128.Shuffle(fraction, Vector128.Create(1, 0, 3, 2)));
-        Vector128<int> sums = Vector128.Shuffle(cells, Vector128.Create(0, 2, 0, 0)) + Vector128.Shuffle(cells, Vector128.Create(1, 3, 3, 3));
+        Vector128<int> sums = cell + Vector128.Shuffle(cell, Vector128.Create(1, 0, 1, 0)) + Vector128.Create(0, 2, 1, 1);
         Vector128<float> unskew = Vector128.ConvertToSingle(sums) * squaresToTriangles;
         CornerOffsets(offsets, xSide, out Vector128<float> dx, out Vector128<float> dz);
         dx += unskew;
@@ -69,6 +67,28 @@ public static partial class NoiseGenerator
         return AsSample(sum * scale * simplexScale2D);
     }
 
+    /// <summary>The cells of the skewed point, its fractions in them, and the offsets p − (cx, cz, cx + 1, cz + 1) as the plain code's p − (float)cell.</summary>
+    /// <remarks>
+    /// Where every cell converted, floor + 1 rounds the same whole number as (float)(cell + 1) does (and + 0 turns a
+    /// floor of −0 into the +0 of (float)0), so the offsets need not wait for the conversion; elsewhere they come from
+    /// the saturated cells, whose + 1 wraps as the plain code's does.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PlaneCells(
+        Vector128<float> p, Vector128<float> skewed, out Vector128<int> cell, out Vector128<float> fraction, out Vector128<float> offsets)
+    {
+        Vector128<float> floor = Vector128.Floor(skewed);
+        cell = FloorToInt(skewed, floor);
+        fraction = skewed - floor;
+        offsets = p - (floor + Vector128.Create(0f, 0f, 1f, 1f));
+        if (Vector128.EqualsAny(cell, Vector128.Create(int.MinValue)))
+        {
+            cell = Vector128.ConvertToInt32(floor);
+            fraction = skewed - Vector128.ConvertToSingle(cell);
+            offsets = p - Vector128.ConvertToSingle(cell + Vector128.Create(0, 0, 1, 1));
+        }
+    }
+
     /// <summary>The offsets (x − cx, z − cz, x − cx − 1, z − cz − 1) picked per corner: (0, 0), (1, 1), then (1, 0) where lane 0 of <paramref name="xSide"/> is set, else (0, 1).</summary>
     /// <remarks>Only lanes 0 and 2 of <paramref name="xSide"/> are read; lane 3 of the results is left over.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -77,7 +97,16 @@ public static partial class NoiseGenerator
         if (Avx.IsSupported)
         {
             // The middle lane's picks differ by 2 between the sides: one mask gives both controls.
-            Vector128<int> step = xSide.AsInt32() & Vector128.Create(0, 0, 2, 0);
+            Vector128<int> step = Vector128.Create(0, 0, 2, 0);
+            if (Avx512F.VL.IsSupported)
+            {
+                // (side AND step) OR, then XOR, the other picks, each in one operation.
+                dx = Avx.PermuteVar(offsets, Avx512F.VL.TernaryLogic(xSide.AsInt32(), step, Vector128.Create(0, 2, 0, 0), 0xEA));
+                dz = Avx.PermuteVar(offsets, Avx512F.VL.TernaryLogic(xSide.AsInt32(), step, Vector128.Create(1, 3, 3, 1), 0x6A));
+                return;
+            }
+
+            step &= xSide.AsInt32();
             dx = Avx.PermuteVar(offsets, step | Vector128.Create(0, 2, 0, 0));
             dz = Avx.PermuteVar(offsets, step ^ Vector128.Create(1, 3, 3, 1));
             return;

@@ -157,14 +157,8 @@ public static partial class NoiseGenerator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void FloorCells(Vector128<float> p, out Vector128<int> cell, out Vector128<float> fraction)
     {
-        if (!Avx512F.IsSupported)
-        {
-            Cells(p, out cell, out fraction);
-            return;
-        }
-
         Vector128<float> floor = Vector128.Floor(p);
-        cell = Avx512F.ConvertToVector512Int32(p.ToVector256Unsafe().ToVector512Unsafe(), FloatRoundingMode.ToNegativeInfinity).GetLower().GetLower();
+        cell = FloorToInt(p, floor);
         fraction = p - floor;
         if (Vector128.EqualsAny(cell, Vector128.Create(int.MinValue)))
         {
@@ -172,6 +166,13 @@ public static partial class NoiseGenerator
             fraction = p - Vector128.ConvertToSingle(cell);
         }
     }
+
+    /// <summary>(int)floor(p) lane by lane, int.MinValue where that is out of range; converted from p rounded down where the rounding can be named, beside the floor rather than after it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<int> FloorToInt(Vector128<float> p, Vector128<float> floor) =>
+        Avx512F.IsSupported
+            ? Avx512F.ConvertToVector512Int32(p.ToVector256Unsafe().ToVector512Unsafe(), FloatRoundingMode.ToNegativeInfinity).GetLower().GetLower()
+            : Vector128.ConvertToInt32Native(floor);
 
     /// <summary>Lanes (+0, +0, v0, v1): the bottom z layer moved onto the top one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
