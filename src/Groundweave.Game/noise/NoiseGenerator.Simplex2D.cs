@@ -19,16 +19,16 @@ public static partial class NoiseGenerator
     /// </remarks>
     public static NoiseSample Simplex2D(Vec3 point, float frequency)
     {
-        // Lanes (x, z, x, z): the cells and the offsets to them for the corners at 0 and at 1.
+        // Lanes (x, x, z, z): the cells and the offsets to them for the corners at 0 and at 1.
         Vector128<float> frequencies = Vector128.Create(frequency);
         Vector128<float> p = PlanePoint(point) * frequencies;
-        Vector128<float> skew = (p + Vector128.Shuffle(p, Vector128.Create(1, 0, 3, 2))) * trianglesToSquares;
+        Vector128<float> skew = (p + Vector128.Shuffle(p, Vector128.Create(2, 3, 0, 1))) * trianglesToSquares;
         PlaneCells(p, p + skew, out Vector128<int> cell, out Vector128<float> fraction, out Vector128<float> offsets);
 
-        // Lanes 0–2 from here on are the corners (ix, iz), (ix + 1, iz + 1) and the middle one, which steps along x on a
-        // tie, as the plain comparison decides. Lanes 2–3 of p, and so of the fractions, repeat lanes 0–1.
-        Vector128<float> xSide = Vector128.GreaterThanOrEqual(fraction, Vector128.Shuffle(fraction, Vector128.Create(1, 0, 3, 2)));
-        Vector128<int> sums = cell + Vector128.Shuffle(cell, Vector128.Create(1, 0, 1, 0)) + Vector128.Create(0, 2, 1, 1);
+        // Lanes 0–2 from here on are the corners (ix, iz), the middle one, which steps along x on a tie, as the plain
+        // comparison decides, and (ix + 1, iz + 1).
+        Vector128<float> xSide = Vector128.GreaterThanOrEqual(fraction, Vector128.Shuffle(fraction, Vector128.Create(2, 3, 0, 1)));
+        Vector128<int> sums = cell + Vector128.Shuffle(cell, Vector128.Create(2, 3, 0, 1)) + Vector128.Create(0, 1, 2, 1);
         Vector128<float> unskew = Vector128.ConvertToSingle(sums) * squaresToTriangles;
         CornerOffsets(offsets, xSide, out Vector128<float> dx, out Vector128<float> dz);
         dx += unskew;
@@ -38,18 +38,17 @@ public static partial class NoiseGenerator
         ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
         ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients2D);
         // Positions as nuint, so that they need no widening before they address a table.
-        ulong cellPair = cell.AsUInt64().ToScalar();
-        ref byte hx = ref Unsafe.Add(ref hash, (nuint)(byte)cellPair);
-        nuint k0 = (byte)(cellPair >> 32);
+        ref byte hx = ref Unsafe.Add(ref hash, (nuint)(byte)cell.ToScalar());
+        nuint k0 = (byte)cell.GetElement(2);
         nuint hx0 = hx;
         nuint hx1 = Unsafe.Add(ref hx, 1);
         nuint hm = (xSide.AsInt32().ToScalar() != 0 ? hx1 : hx0 + 1) + k0;
 
         // Rows (0, gx, 0, gz) of the three corners turned into lanes of gx and of gz; lane 3 takes a row's +0.
-        Vector128<float> gm = Unsafe.Add(ref rows, hm);
-        Vector128<float> g01 = Pick(Unsafe.Add(ref rows, hx0 + k0), Unsafe.Add(ref Unsafe.Add(ref rows, hx1 + k0), 1), 0b11_01_11_01);
-        Vector128<float> gx = Pick(g01, gm, 0b00_01_10_00);
-        Vector128<float> gz = Pick(g01, gm, 0b00_11_11_01);
+        Vector128<float> g1 = Unsafe.Add(ref Unsafe.Add(ref rows, hx1 + k0), 1);
+        Vector128<float> g0m = Pick(Unsafe.Add(ref rows, hx0 + k0), Unsafe.Add(ref rows, hm), 0b11_01_11_01);
+        Vector128<float> gx = Pick(g0m, g1, 0b00_01_10_00);
+        Vector128<float> gz = Pick(g0m, g1, 0b00_11_11_01);
 
         Vector128<float> f = Vector128.Create(0.5f) - dx * dx - dz * dz;
         Vector128<float> inside = Vector128.GreaterThan(f, Vector128<float>.Zero);
@@ -61,13 +60,13 @@ public static partial class NoiseGenerator
         Vector128<float> slopeX = inside & (f3 * gx - d6f2 * dx);
         Vector128<float> slopeZ = inside & (f3 * gz - d6f2 * dz);
 
-        CornerRows(value, slopeX, slopeZ, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> cm);
+        CornerRows(value, slopeX, slopeZ, out Vector128<float> c0, out Vector128<float> cm, out Vector128<float> c1);
         Vector128<float> sum = c0 + c1 + cm;
         Vector128<float> scale = frequencies.WithElement(0, 1f);
         return AsSample(sum * scale * simplexScale2D);
     }
 
-    /// <summary>The cells of the skewed point, its fractions in them, and the offsets p − (cx, cz, cx + 1, cz + 1) as the plain code's p − (float)cell.</summary>
+    /// <summary>The cells of the skewed point, its fractions in them, and the offsets p − (cx, cx + 1, cz, cz + 1) as the plain code's p − (float)cell.</summary>
     /// <remarks>
     /// Where every cell converted, floor + 1 rounds the same whole number as (float)(cell + 1) does (and + 0 turns a
     /// floor of −0 into the +0 of (float)0), so the offsets need not wait for the conversion; elsewhere they come from
@@ -80,54 +79,53 @@ public static partial class NoiseGenerator
         Vector128<float> floor = Vector128.Floor(skewed);
         cell = FloorToInt(skewed, floor);
         fraction = skewed - floor;
-        offsets = p - (floor + Vector128.Create(0f, 0f, 1f, 1f));
+        offsets = p - (floor + Vector128.Create(0f, 1f, 0f, 1f));
         if (Vector128.EqualsAny(cell, Vector128.Create(int.MinValue)))
         {
             cell = Vector128.ConvertToInt32(floor);
             fraction = skewed - Vector128.ConvertToSingle(cell);
-            offsets = p - Vector128.ConvertToSingle(cell + Vector128.Create(0, 0, 1, 1));
+            offsets = p - Vector128.ConvertToSingle(cell + Vector128.Create(0, 1, 0, 1));
         }
     }
 
-    /// <summary>The offsets (x − cx, z − cz, x − cx − 1, z − cz − 1) picked per corner: (0, 0), (1, 1), then (1, 0) where lane 0 of <paramref name="xSide"/> is set, else (0, 1).</summary>
-    /// <remarks>Only lanes 0 and 2 of <paramref name="xSide"/> are read; lane 3 of the results is left over.</remarks>
+    /// <summary>The offsets (x − cx, x − cx − 1, z − cz, z − cz − 1) picked per corner: (0, 0), then (1, 0) where lane 1 of <paramref name="xSide"/> is set, else (0, 1), then (1, 1).</summary>
+    /// <remarks>Only lane 1 of <paramref name="xSide"/> is read; lane 3 of the results is left over.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void CornerOffsets(Vector128<float> offsets, Vector128<float> xSide, out Vector128<float> dx, out Vector128<float> dz)
     {
         if (Avx.IsSupported)
         {
-            // The middle lane's picks differ by 2 between the sides: one mask gives both controls.
-            Vector128<int> step = Vector128.Create(0, 0, 2, 0);
+            // The middle lane's picks differ by 1 between the sides: one mask gives both controls.
+            Vector128<int> step = Vector128.Create(0, 1, 0, 0);
             if (Avx512F.VL.IsSupported)
             {
                 // (side AND step) OR, then XOR, the other picks, each in one operation.
-                dx = Avx.PermuteVar(offsets, Avx512F.VL.TernaryLogic(xSide.AsInt32(), step, Vector128.Create(0, 2, 0, 0), 0xEA));
-                dz = Avx.PermuteVar(offsets, Avx512F.VL.TernaryLogic(xSide.AsInt32(), step, Vector128.Create(1, 3, 3, 1), 0x6A));
+                dx = Avx.PermuteVar(offsets, Avx512F.VL.TernaryLogic(xSide.AsInt32(), step, Vector128.Create(0, 0, 1, 0), 0xEA));
+                dz = Avx.PermuteVar(offsets, Avx512F.VL.TernaryLogic(xSide.AsInt32(), step, Vector128.Create(2, 3, 3, 2), 0x6A));
                 return;
             }
 
             step &= xSide.AsInt32();
-            dx = Avx.PermuteVar(offsets, step | Vector128.Create(0, 2, 0, 0));
-            dz = Avx.PermuteVar(offsets, step ^ Vector128.Create(1, 3, 3, 1));
+            dx = Avx.PermuteVar(offsets, step | Vector128.Create(0, 0, 1, 0));
+            dz = Avx.PermuteVar(offsets, step ^ Vector128.Create(2, 3, 3, 2));
             return;
         }
 
-        Vector128<float> side = Vector128.Shuffle(xSide, Vector128.Create(0));
-        dx = Vector128.ConditionalSelect(side, Vector128.Shuffle(offsets, Vector128.Create(0, 2, 2, 2)), Vector128.Shuffle(offsets, Vector128.Create(0, 2, 0, 0)));
-        dz = Vector128.ConditionalSelect(side, Vector128.Shuffle(offsets, Vector128.Create(1, 3, 1, 1)), Vector128.Shuffle(offsets, Vector128.Create(1, 3, 3, 3)));
+        Vector128<float> side = Vector128.Shuffle(xSide, Vector128.Create(1));
+        dx = Vector128.ConditionalSelect(side, Vector128.Shuffle(offsets, Vector128.Create(0, 1, 1, 0)), Vector128.Shuffle(offsets, Vector128.Create(0, 0, 1, 0)));
+        dz = Vector128.ConditionalSelect(side, Vector128.Shuffle(offsets, Vector128.Create(2, 2, 3, 2)), Vector128.Shuffle(offsets, Vector128.Create(2, 3, 3, 2)));
     }
 
-    /// <summary>Lanes (x, z, x, z) of a point.</summary>
+    /// <summary>Lanes (x, x, z, z) of a point.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> PlanePoint(Vec3 point)
     {
         if (Sse.IsSupported)
         {
-            Vector128<float> xz = Sse.UnpackLow(Vector128.CreateScalarUnsafe(point.x), Vector128.CreateScalarUnsafe(point.z));
-            return Sse.MoveLowToHigh(xz, xz);
+            return Sse.Shuffle(Vector128.CreateScalarUnsafe(point.x), Vector128.CreateScalarUnsafe(point.z), 0);
         }
 
-        return Vector128.Create(point.x, point.z, point.x, point.z);
+        return Vector128.Create(point.x, point.x, point.z, point.z);
     }
 
     /// <summary>Lanes 0–2 of a corner's value and slopes turned into rows (value, dx, +0, dz), one per corner.</summary>
