@@ -151,8 +151,8 @@ public static partial class NoiseGenerator
 
     /// <summary><see cref="Cells"/>, with the cells converted straight from the point where the rounding can be named.</summary>
     /// <remarks>
-    /// Converting p rounded down gives what converting floor(p) gives, int.MinValue where that is out of range, but
-    /// without waiting on the floor first: the cells start the hash lookups, the longest chain of a sample.
+    /// Converting p rounded down gives what converting floor(p) gives, int.MinValue where that is out of range, without
+    /// waiting on the floor, so the hash lookups that start from the cells begin sooner.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void FloorCells(Vector128<float> p, out Vector128<int> cell, out Vector128<float> fraction)
