@@ -38,10 +38,10 @@ public static partial class NoiseGenerator
         ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
         ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients2D);
         // Positions as nuint, so that they need no widening before they address a table.
-        ref byte hx = ref Unsafe.Add(ref hash, (nuint)(byte)cell.ToScalar());
+        nuint ix0 = (byte)cell.ToScalar();
         nuint k0 = (byte)cell.GetElement(2);
-        nuint hx0 = hx;
-        nuint hx1 = Unsafe.Add(ref hx, 1);
+        nuint hx0 = Unsafe.Add(ref hash, ix0);
+        nuint hx1 = Unsafe.Add(ref hash, ix0 + 1);
         nuint hm = (xSide.AsInt32().ToScalar() != 0 ? hx1 : hx0 + 1) + k0;
 
         // Rows (0, gx, 0, gz) of the three corners turned into lanes of gx and of gz; lane 3 takes a row's +0.

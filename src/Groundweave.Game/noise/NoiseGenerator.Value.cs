@@ -92,16 +92,18 @@ public static partial class NoiseGenerator
         nuint iy0 = (byte)cellsYZ;
         nuint iz0 = (byte)(cellsYZ >> 32);
         ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
-        ref byte hx = ref Unsafe.Add(ref hash, (nuint)(byte)(cellsXY >> 32));
-        ref byte hx0 = ref Unsafe.Add(ref hash, hx + iz0);
-        ref byte hx1 = ref Unsafe.Add(ref hash, Unsafe.Add(ref hx, 1) + iz0);
+        nuint ix0 = (byte)(cellsXY >> 32);
+        nuint hx0 = Unsafe.Add(ref hash, ix0) + iz0;
+        nuint hx1 = Unsafe.Add(ref hash, ix0 + 1) + iz0;
 
         // Column (x, z) is (h(x, 0, z), h(x, 1, z) − h(x, 0, z)), one read. Digits name the corner offset in x, y, z
         // order. The columns of both z layers side by side, and their differences along x then z, give the blend's
         // coefficients (a, c, d, g) and (b, e, f, h): integers within ±1020, exact in any order.
         ref double columns = ref MemoryMarshal.GetArrayDataReference(ValueColumns.columns);
-        Vector128<float> x0 = Vector128.Create(Unsafe.Add(ref columns, hx0 + iy0), Unsafe.Add(ref columns, Unsafe.Add(ref hx0, 1) + iy0)).AsSingle();
-        Vector128<float> x1 = Vector128.Create(Unsafe.Add(ref columns, hx1 + iy0), Unsafe.Add(ref columns, Unsafe.Add(ref hx1, 1) + iy0)).AsSingle();
+        Vector128<float> x0 = Vector128.Create(
+            Unsafe.Add(ref columns, Unsafe.Add(ref hash, hx0) + iy0), Unsafe.Add(ref columns, Unsafe.Add(ref hash, hx0 + 1) + iy0)).AsSingle();
+        Vector128<float> x1 = Vector128.Create(
+            Unsafe.Add(ref columns, Unsafe.Add(ref hash, hx1) + iy0), Unsafe.Add(ref columns, Unsafe.Add(ref hash, hx1 + 1) + iy0)).AsSingle();
         Vector128<float> alongX = x1 - x0;
         Vector128<float> acdg = x0 - ZLayerShift(x0);
         Vector128<float> befh = alongX - ZLayerShift(alongX);
