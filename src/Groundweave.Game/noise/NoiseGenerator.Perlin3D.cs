@@ -17,22 +17,36 @@ public static partial class NoiseGenerator
     public static NoiseSample Perlin3D(Vec3 point, float frequency)
     {
         Vector128<float> scale = Vector128.Create(frequency);
-        Vector128<float> p = Vector128.Create(0f, point.x, point.y, point.z) * scale;
+        Vector128<float> p;
+        if (Sse41.IsSupported)
+        {
+            // (x, x, y, z): x and y come in one register, taken as one double rather than stored and read back one by
+            // one. Lane 0 only pads the value lane.
+            Vector128<float> xy = Vector128.CreateScalarUnsafe(Unsafe.As<Vec3, double>(ref point)).AsSingle();
+            p = Sse41.Insert(Sse.UnpackLow(xy, xy), Vector128.CreateScalarUnsafe(point.z), 0b00_11_0000) * scale;
+        }
+        else
+        {
+            p = Vector128.Create(0f, point.x, point.y, point.z) * scale;
+        }
+
         Lattice(p, out Vector128<int> cell, out Vector128<float> t0);
         int ix0 = cell.GetElement(1);
         int iy0 = cell.GetElement(2);
         int iz0 = cell.GetElement(3);
 
         // Digits name the corner offset in x, y, z order. The rows of (x, y, z) and (x, y + 1, z) are neighbours in
-        // the table.
+        // the table. The z and y cells are added to the table bases beside the first read, so that each further read
+        // takes its index straight from the one before.
         ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
-        ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients3D);
-        int hx0 = H(ref hash, ix0);
-        int hx1 = H(ref hash, ix0 + 1);
-        ref Vector128<float> x0z0 = ref Row(ref rows, H(ref hash, hx0 + iz0) + iy0);
-        ref Vector128<float> x1z0 = ref Row(ref rows, H(ref hash, hx1 + iz0) + iy0);
-        ref Vector128<float> x0z1 = ref Row(ref rows, H(ref hash, hx0 + iz0 + 1) + iy0);
-        ref Vector128<float> x1z1 = ref Row(ref rows, H(ref hash, hx1 + iz0 + 1) + iy0);
+        ref byte hashZ = ref Unsafe.Add(ref hash, (nuint)(uint)iz0);
+        ref Vector128<float> rowsY = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients3D), (nuint)(uint)iy0);
+        nuint hx0 = Unsafe.Add(ref hash, (nuint)(uint)ix0);
+        nuint hx1 = Unsafe.Add(ref hash, (nuint)(uint)ix0 + 1);
+        ref Vector128<float> x0z0 = ref Unsafe.Add(ref rowsY, (nuint)Unsafe.Add(ref hashZ, hx0));
+        ref Vector128<float> x1z0 = ref Unsafe.Add(ref rowsY, (nuint)Unsafe.Add(ref hashZ, hx1));
+        ref Vector128<float> x0z1 = ref Unsafe.Add(ref rowsY, (nuint)Unsafe.Add(ref hashZ, hx0 + 1));
+        ref Vector128<float> x1z1 = ref Unsafe.Add(ref rowsY, (nuint)Unsafe.Add(ref hashZ, hx1 + 1));
         Vector128<float> q000, q100, q010, q110, q001, q101, q011, q111;
         if (Avx.IsSupported)
         {
@@ -62,7 +76,7 @@ public static partial class NoiseGenerator
             q111 = Corner3D(ref Unsafe.Add(ref x1z1, 1), tx1, ty1, tz1);
         }
 
-        // The fade and its slope for the three axes at once; lane 0 stays 0.
+        // The fade and its slope for the three axes at once.
         Vector128<float> dt = 30f * t0 * t0 * (t0 * (t0 - Vector128.Create(2f)) + Vector128<float>.One);
         Vector128<float> st = t0 * t0 * t0 * (t0 * (t0 * 6f - Vector128.Create(15f)) + Vector128.Create(10f));
         Vector128<float> tx = Vector128.Shuffle(st, Vector128.Create(1));
@@ -78,25 +92,17 @@ public static partial class NoiseGenerator
         Vector128<float> f = q101 - q001 - q100 + q000;
         Vector128<float> g = q011 - q001 - q010 + q000;
         Vector128<float> h = q111 - q011 - q101 + q001 - q110 + q010 + q100 - q000;
-        Vector128<float> blend = a + b * tx + (c + e * tx) * ty + (d + f * tx + (g + h * tx) * ty) * tz;
+        Vector128<float> alongY = c + e * tx;
+        Vector128<float> alongYZ = g + h * tx;
+        Vector128<float> alongZ = d + f * tx + alongYZ * ty;
+        Vector128<float> blend = a + b * tx + alongY * ty + alongZ * tz;
 
-        // Lane 0 of the coefficients belongs to the corner values: their blend's slope along each weight. The slopes
-        // scale with the frequency; lane 0 keeps the value's blend as it is.
-        float vb = b.ToScalar();
-        float vc = c.ToScalar();
-        float vd = d.ToScalar();
-        float ve = e.ToScalar();
-        float vf = f.ToScalar();
-        float vg = g.ToScalar();
-        float vh = h.ToScalar();
-        float sx = tx.ToScalar();
-        float sy = ty.ToScalar();
-        float sz = tz.ToScalar();
-        Vector128<float> slope = dt * Vector128.Create(
-            -0f,
-            vb + ve * sy + (vf + vh * sy) * sz,
-            vc + ve * sx + (vg + vh * sx) * sz,
-            vd + vf * sx + (vg + vh * sx) * sy);
+        // Lane 0 of the coefficients belongs to the corner values: the slopes of their blend along the weights are
+        // b + e·sy + (f + h·sy)·sz, c + e·sx + (g + h·sx)·sz and d + f·sx + (g + h·sx)·sy, so the last two are lane 0
+        // of terms the blend has already formed. They scale with the frequency; the value lane is the blend itself.
+        Vector128<float> alongX = b + e * ty + (f + h * ty) * tz;
+        Vector128<float> slopeY = alongY + alongYZ * tz;
+        Vector128<float> slope = dt * Pick(alongX, Pick(slopeY, alongZ, 0b00_00_00_00), 0b10_00_00_00);
         return AsSample(WithValue((blend + slope) * scale, blend));
     }
 
