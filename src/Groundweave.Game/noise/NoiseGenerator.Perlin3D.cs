@@ -103,7 +103,20 @@ public static partial class NoiseGenerator
         Vector128<float> alongX = b + e * ty + (f + h * ty) * tz;
         Vector128<float> slopeY = alongY + alongYZ * tz;
         Vector128<float> slope = dt * Pick(alongX, Pick(slopeY, alongZ, 0b00_00_00_00), 0b10_00_00_00);
-        return AsSample(WithValue((blend + slope) * scale, blend));
+        return InRegisters(WithValue((blend + slope) * scale, blend));
+    }
+
+    // The sample is returned in two registers of two floats each; written as two doubles, it goes there without
+    // passing through the stack.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static NoiseSample InRegisters(Vector128<float> lanes) =>
+        Unsafe.BitCast<Halves, NoiseSample>(new Halves { high = lanes.AsDouble().GetElement(1), low = lanes.AsDouble().ToScalar() });
+
+    // A sample's two registers.
+    private struct Halves
+    {
+        public double low;
+        public double high;
     }
 
     // One corner's row: (offset · gradient, gradient).
