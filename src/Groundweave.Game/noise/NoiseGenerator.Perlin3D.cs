@@ -39,24 +39,24 @@ public static partial class NoiseGenerator
         // the table. The z and y cells are added to the table bases beside the first read, so that each further read
         // takes its index straight from the one before.
         ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
-        ref byte hashZ = ref Unsafe.Add(ref hash, (nuint)(uint)iz0);
-        ref Vector128<float> rowsY = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients3D), (nuint)(uint)iy0);
+        ref ushort hashZ = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Perlin3DTables.rowOffsets), (nuint)(uint)iz0);
+        ref byte rowsY = ref Unsafe.As<Vector128<float>, byte>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients3D), (nuint)(uint)iy0));
         nuint hx0 = Unsafe.Add(ref hash, (nuint)(uint)ix0);
         nuint hx1 = Unsafe.Add(ref hash, (nuint)(uint)ix0 + 1);
-        ref Vector128<float> x0z0 = ref Unsafe.Add(ref rowsY, (nuint)Unsafe.Add(ref hashZ, hx0));
-        ref Vector128<float> x1z0 = ref Unsafe.Add(ref rowsY, (nuint)Unsafe.Add(ref hashZ, hx1));
-        ref Vector128<float> x0z1 = ref Unsafe.Add(ref rowsY, (nuint)Unsafe.Add(ref hashZ, hx0 + 1));
-        ref Vector128<float> x1z1 = ref Unsafe.Add(ref rowsY, (nuint)Unsafe.Add(ref hashZ, hx1 + 1));
+        nuint x0z0 = Unsafe.Add(ref hashZ, hx0);
+        nuint x1z0 = Unsafe.Add(ref hashZ, hx1);
+        nuint x0z1 = Unsafe.Add(ref hashZ, hx0 + 1);
+        nuint x1z1 = Unsafe.Add(ref hashZ, hx1 + 1);
         Vector128<float> q000, q100, q010, q110, q001, q101, q011, q111;
         if (Avx.IsSupported)
         {
             // Both rows of a pair at once; the offsets (0, tx, ty, tz) for y and y + 1 side by side.
             Vector256<float> far = Vector256.Create(t0 - Vector128.Create(0f, 1f, 1f, 1f));
             Vector256<float> near = Avx.Blend(Vector256.Create(t0), far, 0b0100_0000);
-            CornerPair3D(ref x0z0, near, out q000, out q010);
-            CornerPair3D(ref x1z0, Avx.Blend(near, far, 0b0010_0010), out q100, out q110);
-            CornerPair3D(ref x0z1, Avx.Blend(near, far, 0b1000_1000), out q001, out q011);
-            CornerPair3D(ref x1z1, Avx.Blend(near, far, 0b1010_1010), out q101, out q111);
+            CornerPair3D(PairAt(ref rowsY, x0z0), near, out q000, out q010);
+            CornerPair3D(PairAt(ref rowsY, x1z0), Avx.Blend(near, far, 0b0010_0010), out q100, out q110);
+            CornerPair3D(PairAt(ref rowsY, x0z1), Avx.Blend(near, far, 0b1000_1000), out q001, out q011);
+            CornerPair3D(PairAt(ref rowsY, x1z1), Avx.Blend(near, far, 0b1010_1010), out q101, out q111);
         }
         else
         {
@@ -66,14 +66,14 @@ public static partial class NoiseGenerator
             float tx1 = tx0 - 1f;
             float ty1 = ty0 - 1f;
             float tz1 = tz0 - 1f;
-            q000 = Corner3D(ref x0z0, tx0, ty0, tz0);
-            q100 = Corner3D(ref x1z0, tx1, ty0, tz0);
-            q010 = Corner3D(ref Unsafe.Add(ref x0z0, 1), tx0, ty1, tz0);
-            q110 = Corner3D(ref Unsafe.Add(ref x1z0, 1), tx1, ty1, tz0);
-            q001 = Corner3D(ref x0z1, tx0, ty0, tz1);
-            q101 = Corner3D(ref x1z1, tx1, ty0, tz1);
-            q011 = Corner3D(ref Unsafe.Add(ref x0z1, 1), tx0, ty1, tz1);
-            q111 = Corner3D(ref Unsafe.Add(ref x1z1, 1), tx1, ty1, tz1);
+            q000 = Corner3D(ref RowAt(ref rowsY, x0z0), tx0, ty0, tz0);
+            q100 = Corner3D(ref RowAt(ref rowsY, x1z0), tx1, ty0, tz0);
+            q010 = Corner3D(ref RowAt(ref rowsY, x0z0 + 16), tx0, ty1, tz0);
+            q110 = Corner3D(ref RowAt(ref rowsY, x1z0 + 16), tx1, ty1, tz0);
+            q001 = Corner3D(ref RowAt(ref rowsY, x0z1), tx0, ty0, tz1);
+            q101 = Corner3D(ref RowAt(ref rowsY, x1z1), tx1, ty0, tz1);
+            q011 = Corner3D(ref RowAt(ref rowsY, x0z1 + 16), tx0, ty1, tz1);
+            q111 = Corner3D(ref RowAt(ref rowsY, x1z1 + 16), tx1, ty1, tz1);
         }
 
         // The fade and its slope for the three axes at once.
@@ -130,6 +130,20 @@ public static partial class NoiseGenerator
         cell = whole & Vector128.Create(hashMask);
     }
 
+    // The row that starts offset bytes from rows.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref Vector128<float> RowAt(ref byte rows, nuint offset) => ref Unsafe.As<byte, Vector128<float>>(ref Unsafe.Add(ref rows, offset));
+
+    // The rows at offset and offset + 16 bytes from rows as one.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> PairAt(ref byte rows, nuint offset) => Unsafe.As<byte, Vector256<float>>(ref Unsafe.Add(ref rows, offset));
+
+    private static class Perlin3DTables
+    {
+        /// <summary>H[i] as the byte offset of its row, H[i] · 16, for the read that picks a row.</summary>
+        public static readonly ushort[] rowOffsets = Array.ConvertAll(NoiseGenerator.hash, h => (ushort)(h * 16));
+    }
+
     // The sample is returned in two registers of two floats each; written as two doubles, it goes there without
     // passing through the stack.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -150,9 +164,8 @@ public static partial class NoiseGenerator
 
     // Two neighbouring rows read as one, each with (offset · gradient) in lane 0, summed in the order of Corner3D.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void CornerPair3D(ref Vector128<float> row, Vector256<float> offsets, out Vector128<float> first, out Vector128<float> second)
+    private static void CornerPair3D(Vector256<float> pair, Vector256<float> offsets, out Vector128<float> first, out Vector128<float> second)
     {
-        Vector256<float> pair = Unsafe.As<Vector128<float>, Vector256<float>>(ref row);
         Vector256<float> products = pair * offsets;
         Vector256<float> value = Avx.Permute(products, 0b01_01_01_01) + Avx.Permute(products, 0b10_10_10_10) + Avx.Permute(products, 0b11_11_11_11);
         Vector256<float> corners = Avx.Blend(pair, value, 0b0001_0001);
