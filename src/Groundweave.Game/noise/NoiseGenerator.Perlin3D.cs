@@ -31,7 +31,7 @@ public static partial class NoiseGenerator
         }
 
         Lattice3D(p, out Vector128<int> cell, out Vector128<float> t0);
-        int ix0 = cell.GetElement(1);
+        int ix0 = Sse41.IsSupported ? cell.ToScalar() : cell.GetElement(1);
         int iy0 = cell.GetElement(2);
         int iz0 = cell.GetElement(3);
 
