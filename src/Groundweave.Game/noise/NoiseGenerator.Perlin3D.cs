@@ -35,45 +35,47 @@ public static partial class NoiseGenerator
         int iy0 = cell.GetElement(2);
         int iz0 = cell.GetElement(3);
 
-        // Digits name the corner offset in x, y, z order. The rows of (x, y, z) and (x, y + 1, z) are neighbours in
-        // the table. The z and y cells are added to the table bases beside the first read, so that each further read
-        // takes its index straight from the one before.
+        // Digits name the corner offset in x, y, z order. The z and y cells go into the table bases beside the first
+        // read, so that each further read takes its index straight from the one before.
         ref byte hash = ref MemoryMarshal.GetArrayDataReference(Tables.hash);
-        ref ushort hashZ = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Perlin3DTables.rowOffsets), (nuint)(uint)iz0);
-        ref byte rowsY = ref Unsafe.As<Vector128<float>, byte>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients3D), (nuint)(uint)iy0));
         nuint hx0 = Unsafe.Add(ref hash, (nuint)(uint)ix0);
         nuint hx1 = Unsafe.Add(ref hash, (nuint)(uint)ix0 + 1);
-        nuint x0z0 = Unsafe.Add(ref hashZ, hx0);
-        nuint x1z0 = Unsafe.Add(ref hashZ, hx1);
-        nuint x0z1 = Unsafe.Add(ref hashZ, hx0 + 1);
-        nuint x1z1 = Unsafe.Add(ref hashZ, hx1 + 1);
         Vector128<float> q000, q100, q010, q110, q001, q101, q011, q111;
         if (Avx.IsSupported)
         {
-            // Both rows of a pair at once; the offsets (0, tx, ty, tz) for y and y + 1 side by side.
-            Vector256<float> far = Vector256.Create(t0 - Vector128.Create(0f, 1f, 1f, 1f));
-            Vector256<float> near = Avx.Blend(Vector256.Create(t0), far, 0b0100_0000);
-            CornerPair3D(PairAt(ref rowsY, x0z0), near, out q000, out q010);
-            CornerPair3D(PairAt(ref rowsY, x1z0), Avx.Blend(near, far, 0b0010_0010), out q100, out q110);
-            CornerPair3D(PairAt(ref rowsY, x0z1), Avx.Blend(near, far, 0b1000_1000), out q001, out q011);
-            CornerPair3D(PairAt(ref rowsY, x1z1), Avx.Blend(near, far, 0b1010_1010), out q101, out q111);
+            // A pair read holds the rows of (x, y + 1, z) and (x, y, z), in that order, so the corners that the last
+            // coefficient starts with come in the lower halves; the offsets (tx, tx, ty, tz) match them.
+            ref ushort hashZ = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Perlin3DTables.pairOffsets), (nuint)(uint)iz0);
+            ref byte pairsY = ref Unsafe.Add(ref Unsafe.As<Vector128<float>, byte>(ref MemoryMarshal.GetArrayDataReference(Perlin3DTables.pairs)), (nuint)(uint)(hashMask - iy0) * 16);
+            Vector256<float> near = Vector256.Create(t0);
+            Vector256<float> far = Vector256.Create(t0 - Vector128<float>.One);
+            CornerPair3D(PairAt(ref pairsY, Unsafe.Add(ref hashZ, hx0)), Avx.Blend(near, far, 0b0000_0100), out q010, out q000);
+            CornerPair3D(PairAt(ref pairsY, Unsafe.Add(ref hashZ, hx1)), Avx.Blend(near, far, 0b0011_0111), out q110, out q100);
+            CornerPair3D(PairAt(ref pairsY, Unsafe.Add(ref hashZ, hx0 + 1)), Avx.Blend(near, far, 0b1000_1100), out q011, out q001);
+            CornerPair3D(PairAt(ref pairsY, Unsafe.Add(ref hashZ, hx1 + 1)), Avx.Blend(near, far, 0b1011_1111), out q111, out q101);
         }
         else
         {
+            // The rows of (x, y, z) and (x, y + 1, z) are neighbours in the table.
+            ref Vector128<float> rows = ref MemoryMarshal.GetArrayDataReference(Tables.hashedGradients3D);
+            ref Vector128<float> x0z0 = ref Row(ref rows, H(ref hash, (int)hx0 + iz0) + iy0);
+            ref Vector128<float> x1z0 = ref Row(ref rows, H(ref hash, (int)hx1 + iz0) + iy0);
+            ref Vector128<float> x0z1 = ref Row(ref rows, H(ref hash, (int)hx0 + iz0 + 1) + iy0);
+            ref Vector128<float> x1z1 = ref Row(ref rows, H(ref hash, (int)hx1 + iz0 + 1) + iy0);
             float tx0 = t0.GetElement(1);
             float ty0 = t0.GetElement(2);
             float tz0 = t0.GetElement(3);
             float tx1 = tx0 - 1f;
             float ty1 = ty0 - 1f;
             float tz1 = tz0 - 1f;
-            q000 = Corner3D(ref RowAt(ref rowsY, x0z0), tx0, ty0, tz0);
-            q100 = Corner3D(ref RowAt(ref rowsY, x1z0), tx1, ty0, tz0);
-            q010 = Corner3D(ref RowAt(ref rowsY, x0z0 + 16), tx0, ty1, tz0);
-            q110 = Corner3D(ref RowAt(ref rowsY, x1z0 + 16), tx1, ty1, tz0);
-            q001 = Corner3D(ref RowAt(ref rowsY, x0z1), tx0, ty0, tz1);
-            q101 = Corner3D(ref RowAt(ref rowsY, x1z1), tx1, ty0, tz1);
-            q011 = Corner3D(ref RowAt(ref rowsY, x0z1 + 16), tx0, ty1, tz1);
-            q111 = Corner3D(ref RowAt(ref rowsY, x1z1 + 16), tx1, ty1, tz1);
+            q000 = Corner3D(ref x0z0, tx0, ty0, tz0);
+            q100 = Corner3D(ref x1z0, tx1, ty0, tz0);
+            q010 = Corner3D(ref Unsafe.Add(ref x0z0, 1), tx0, ty1, tz0);
+            q110 = Corner3D(ref Unsafe.Add(ref x1z0, 1), tx1, ty1, tz0);
+            q001 = Corner3D(ref x0z1, tx0, ty0, tz1);
+            q101 = Corner3D(ref x1z1, tx1, ty0, tz1);
+            q011 = Corner3D(ref Unsafe.Add(ref x0z1, 1), tx0, ty1, tz1);
+            q111 = Corner3D(ref Unsafe.Add(ref x1z1, 1), tx1, ty1, tz1);
         }
 
         // The fade and its slope for the three axes at once.
@@ -130,18 +132,29 @@ public static partial class NoiseGenerator
         cell = whole & Vector128.Create(hashMask);
     }
 
-    // The row that starts offset bytes from rows.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ref Vector128<float> RowAt(ref byte rows, nuint offset) => ref Unsafe.As<byte, Vector128<float>>(ref Unsafe.Add(ref rows, offset));
-
     // The rows at offset and offset + 16 bytes from rows as one.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> PairAt(ref byte rows, nuint offset) => Unsafe.As<byte, Vector256<float>>(ref Unsafe.Add(ref rows, offset));
 
     private static class Perlin3DTables
     {
-        /// <summary>H[i] as the byte offset of its row, H[i] · 16, for the read that picks a row.</summary>
-        public static readonly ushort[] rowOffsets = Array.ConvertAll(NoiseGenerator.hash, h => (ushort)(h * 16));
+        /// <summary>Row 511 − i is row i of hashedGradients3D with its x component also in lane 0: (gx, gx, gy, gz).</summary>
+        public static readonly Vector128<float>[] pairs = Pairs();
+
+        /// <summary>(255 − H[i]) · 16: with the base moved by 255 − y rows, the byte offset of the pair whose upper half is row H[i] + y.</summary>
+        public static readonly ushort[] pairOffsets = Array.ConvertAll(NoiseGenerator.hash, h => (ushort)((hashMask - h) * 16));
+
+        private static Vector128<float>[] Pairs()
+        {
+            var rows = new Vector128<float>[Tables.hashedGradients3D.Length];
+            for (int i = 0; i < rows.Length; i++)
+            {
+                Vector128<float> row = Tables.hashedGradients3D[i];
+                rows[rows.Length - 1 - i] = row.WithElement(0, row.GetElement(1));
+            }
+
+            return rows;
+        }
     }
 
     // The sample is returned in two registers of two floats each; written as two doubles, it goes there without
@@ -162,12 +175,13 @@ public static partial class NoiseGenerator
     private static Vector128<float> Corner3D(ref Vector128<float> row, float tx, float ty, float tz) =>
         row.WithElement(0, Component(ref row, 1) * tx + Component(ref row, 2) * ty + Component(ref row, 3) * tz);
 
-    // Two neighbouring rows read as one, each with (offset · gradient) in lane 0, summed in the order of Corner3D.
+    // Two rows (gx, gx, gy, gz) read as one against offsets (ox, ox, oy, oz), each turned into (offset · gradient, gx,
+    // gy, gz) with the dot product summed in the order of Corner3D: its first term is already in lane 0.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void CornerPair3D(Vector256<float> pair, Vector256<float> offsets, out Vector128<float> first, out Vector128<float> second)
     {
         Vector256<float> products = pair * offsets;
-        Vector256<float> value = Avx.Permute(products, 0b01_01_01_01) + Avx.Permute(products, 0b10_10_10_10) + Avx.Permute(products, 0b11_11_11_11);
+        Vector256<float> value = products + Avx.Permute(products, 0b10_10_10_10) + Avx.Permute(products, 0b11_11_11_11);
         Vector256<float> corners = Avx.Blend(pair, value, 0b0001_0001);
         first = corners.GetLower();
         second = corners.GetUpper();
