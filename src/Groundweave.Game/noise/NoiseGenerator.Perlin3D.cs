@@ -105,7 +105,7 @@ public static partial class NoiseGenerator
         Vector128<float> alongX = b + e * ty + (f + h * ty) * tz;
         Vector128<float> slopeY = alongY + alongYZ * tz;
         Vector128<float> slope = dt * Pick(alongX, Pick(slopeY, alongZ, 0b00_00_00_00), 0b10_00_00_00);
-        return InRegisters(WithValue((blend + slope) * scale, blend));
+        return InRegisters((blend + slope) * scale, blend);
     }
 
     // Lattice, with the cells converted rounding down where the processor can, so that the hash reads need not wait
@@ -157,11 +157,12 @@ public static partial class NoiseGenerator
         }
     }
 
-    // The sample is returned in two registers of two floats each; written as two doubles, it goes there without
-    // passing through the stack.
+    // The sample (value[0], derivative[1], derivative[2], derivative[3]) is returned in two registers of two floats
+    // each; written as two doubles, the high one first, it goes there without passing through the stack, and the high
+    // one need not wait for the value's insert.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static NoiseSample InRegisters(Vector128<float> lanes) =>
-        Unsafe.BitCast<Halves, NoiseSample>(new Halves { high = lanes.AsDouble().GetElement(1), low = lanes.AsDouble().ToScalar() });
+    private static NoiseSample InRegisters(Vector128<float> derivative, Vector128<float> value) =>
+        Unsafe.BitCast<Halves, NoiseSample>(new Halves { high = derivative.AsDouble().GetElement(1), low = WithValue(derivative, value).AsDouble().ToScalar() });
 
     // A sample's two registers.
     private struct Halves
