@@ -48,7 +48,7 @@ public static partial class NoiseGenerator
             ref ushort hashZ = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Perlin3DTables.pairOffsets), (nuint)(uint)iz0);
             ref byte pairsY = ref Unsafe.Add(ref Unsafe.As<Vector128<float>, byte>(ref MemoryMarshal.GetArrayDataReference(Perlin3DTables.pairs)), (nuint)(uint)(hashMask - iy0) * 16);
             Vector256<float> near = Vector256.Create(t0);
-            Vector256<float> far = Vector256.Create(t0 - Vector128<float>.One);
+            Vector256<float> far = near - Vector256<float>.One;
             CornerPair3D(PairAt(ref pairsY, Unsafe.Add(ref hashZ, hx0)), Avx.Blend(near, far, 0b0000_0100), out q010, out q000);
             CornerPair3D(PairAt(ref pairsY, Unsafe.Add(ref hashZ, hx1)), Avx.Blend(near, far, 0b0011_0111), out q110, out q100);
             CornerPair3D(PairAt(ref pairsY, Unsafe.Add(ref hashZ, hx0 + 1)), Avx.Blend(near, far, 0b1000_1100), out q011, out q001);
