@@ -21,7 +21,8 @@ public static partial class NoiseGenerator
         if (Sse41.IsSupported)
         {
             // (x, x, y, z): x and y come in one register, taken as one double rather than stored and read back one by
-            // one. Lane 0 only pads the value lane.
+            // one. Lane 0 repeats x so that its cell can be moved out as it is and its fraction serves the corner
+            // products below; whatever it holds, the value lane is overwritten at the end.
             Vector128<float> xy = Vector128.CreateScalarUnsafe(Unsafe.As<Vec3, double>(ref point)).AsSingle();
             p = Sse41.Insert(Sse.UnpackLow(xy, xy), Vector128.CreateScalarUnsafe(point.z), 0b00_11_0000) * scale;
         }
@@ -41,10 +42,11 @@ public static partial class NoiseGenerator
         nuint hx0 = Unsafe.Add(ref hash, (nuint)(uint)ix0);
         nuint hx1 = Unsafe.Add(ref hash, (nuint)(uint)ix0 + 1);
         Vector128<float> q000, q100, q010, q110, q001, q101, q011, q111;
-        if (Avx.IsSupported)
+        if (Avx.IsSupported && Sse41.IsSupported)
         {
             // A pair read holds the rows of (x, y + 1, z) and (x, y, z), in that order, so the corners that the last
-            // coefficient starts with come in the lower halves; the offsets (tx, tx, ty, tz) match them.
+            // coefficient starts with come in the lower halves; the offsets (tx, tx, ty, tz) match them, lane 0 of t0 being
+            // the x fraction here.
             ref ushort hashZ = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Perlin3DTables.pairOffsets), (nuint)(uint)iz0);
             ref byte pairsY = ref Unsafe.Add(ref Unsafe.As<Vector128<float>, byte>(ref MemoryMarshal.GetArrayDataReference(Perlin3DTables.pairs)), (nuint)(uint)(hashMask - iy0) * 16);
             Vector256<float> near = Vector256.Create(t0);
