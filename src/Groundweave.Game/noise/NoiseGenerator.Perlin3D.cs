@@ -164,7 +164,12 @@ public static partial class NoiseGenerator
     // one need not wait for the value's insert.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static NoiseSample InRegisters(Vector128<float> derivative, Vector128<float> value) =>
-        Unsafe.BitCast<Halves, NoiseSample>(new Halves { high = derivative.AsDouble().GetElement(1), low = WithValue(derivative, value).AsDouble().ToScalar() });
+        Avx512F.VL.IsSupported ? InRegisters(Sse41.BlendVariable(value, derivative, Vector128.Create(0, -1, -1, -1).AsSingle()))
+            : Unsafe.BitCast<Halves, NoiseSample>(new Halves { high = derivative.AsDouble().GetElement(1), low = WithValue(derivative, value).AsDouble().ToScalar() });
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static NoiseSample InRegisters(Vector128<float> lanes) =>
+        Unsafe.BitCast<Halves, NoiseSample>(new Halves { low = lanes.AsDouble().ToScalar(), high = lanes.AsDouble().GetElement(1) });
 
     // A sample's two registers.
     private struct Halves
@@ -185,7 +190,10 @@ public static partial class NoiseGenerator
     {
         Vector256<float> products = pair * offsets;
         Vector256<float> value = products + Avx.Permute(products, 0b10_10_10_10) + Avx.Permute(products, 0b11_11_11_11);
-        Vector256<float> corners = Avx.Blend(pair, value, 0b0001_0001);
+        // With AVX-512 the constant mask becomes the last addition's write mask.
+        Vector256<float> corners = Avx512F.VL.IsSupported
+            ? Avx.BlendVariable(pair, value, Vector256.Create(-1, 0, 0, 0, -1, 0, 0, 0).AsSingle())
+            : Avx.Blend(pair, value, 0b0001_0001);
         first = corners.GetLower();
         second = corners.GetUpper();
     }
