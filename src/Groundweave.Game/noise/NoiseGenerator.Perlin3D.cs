@@ -159,12 +159,15 @@ public static partial class NoiseGenerator
         }
     }
 
-    // The sample (value[0], derivative[1], derivative[2], derivative[3]) is returned in two registers of two floats
-    // each; written as two doubles, the high one first, it goes there without passing through the stack, and the high
-    // one need not wait for the value's insert.
+    // The sample: the value from value's lane 0, the derivative from lanes 1–3 of derivative. It goes back in two
+    // registers of two floats each; written as two doubles it gets there without passing through the stack (the order
+    // of the two writes decides whether the compiler needs a spill to put them in place). With AVX-512 the value lane
+    // is kept by the write mask of the multiplication that makes the others; otherwise the high half is taken before
+    // the value's insert, which it need not wait for.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static NoiseSample InRegisters(Vector128<float> derivative, Vector128<float> value) =>
-        Avx512F.VL.IsSupported ? InRegisters(Sse41.BlendVariable(value, derivative, Vector128.Create(0, -1, -1, -1).AsSingle()))
+        Avx512F.VL.IsSupported
+            ? InRegisters(Sse41.BlendVariable(value, derivative, Vector128.Create(0, -1, -1, -1).AsSingle()))
             : Unsafe.BitCast<Halves, NoiseSample>(new Halves { high = derivative.AsDouble().GetElement(1), low = WithValue(derivative, value).AsDouble().ToScalar() });
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
