@@ -1,0 +1,99 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+using Groundweave.Engine;
+
+namespace Groundweave.Game;
+
+public static partial class NoiseGenerator
+{
+    // Perlin2D with all four corners in one 512-bit vector. A corner's row is (gx, gx, gz, gz) and its offsets
+    // (tx, 1, tz, 1), so one multiply gives (gx·tx, gx, gz·tz, gz) and one add puts gx·tx + gz·tz in lane 0; lane 2
+    // carries no meaning from there on and is cleared at the end, as y always is.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe NoiseSample Perlin2DQuad(Vec3 point, float frequency)
+    {
+        Vector128<float> scale = Vector128.Create(frequency);
+        Vector128<float> p = Vector128.Create(point.x, 0f, point.z, 0f) * scale;
+
+        // The floor and the cell at once: a conversion rounding down gives (int)floor(p) without waiting for the floor.
+        Vector128<float> floor = Vector128.Floor(p);
+        Vector128<int> whole = Avx512F.ConvertToVector512Int32(p.ToVector256Unsafe().ToVector512Unsafe(), FloatRoundingMode.ToNegativeInfinity).GetLower().GetLower();
+        Vector128<float> t0 = p - floor;
+        if (Vector128.EqualsAny(whole, Vector128.Create(int.MinValue)))
+        {
+            whole = Vector128.ConvertToInt32(floor);
+            t0 = p - Vector128.ConvertToSingle(whole);
+        }
+
+        nuint ix0 = (byte)whole.ToScalar();
+        nuint iz0 = (byte)whole.GetElement(2);
+        byte* hash = QuadRows.hash;
+        Vector128<float>* rows = QuadRows.rows;
+        Vector512<float> quad = Avx.LoadVector256((float*)(rows + (hash[ix0] + iz0))).ToVector512Unsafe()
+            .WithUpper(Avx.LoadVector256((float*)(rows + (hash[ix0 + 1] + iz0))));
+
+        // Corners (x, z) in the order 00, 01, 10, 11; their offsets t0 − (i, −1, j, −1). Lanes 1 and 3 of the sum
+        // add +0 to a gradient component, which is never −0, so they keep its bits.
+        Vector512<float> t = t0.ToVector256Unsafe().ToVector512Unsafe();
+        t = Avx512F.Shuffle4x128(t, t, 0);
+        Vector512<float> products = quad * (t - Vector512.Create(0f, -1f, 0f, -1f, 0f, -1f, 1f, -1f, 1f, -1f, 0f, -1f, 1f, -1f, 1f, -1f));
+        Vector512<float> corners = products + (Avx512F.Permute4x32(products, 0b11_11_11_10) & Vector512.Create(-1, 0, 0, 0, -1, 0, 0, 0, -1, 0, 0, 0, -1, 0, 0, 0).AsSingle());
+        Vector128<float> q00 = corners.GetLower().GetLower();
+        Vector128<float> q01 = corners.GetLower().GetUpper();
+        Vector128<float> q10 = corners.GetUpper().GetLower();
+        Vector128<float> q11 = corners.GetUpper().GetUpper();
+
+        // Both fades side by side: (st | dt) for the lanes (tx, 0, tz, 0).
+        Vector256<float> tt = t.GetLower();
+        Vector256<float> cubes = tt * Vector256.Create(t0, Vector128.Create(30f)) * tt;
+        Vector256<float> inner = (tt * Vector256.Create(6f, 6f, 6f, 6f, 1f, 1f, 1f, 1f) - Vector256.Create(15f, 15f, 15f, 15f, 2f, 2f, 2f, 2f)) * tt
+            + Vector256.Create(10f, 10f, 10f, 10f, 1f, 1f, 1f, 1f);
+        Vector256<float> fades = cubes * inner;
+        Vector128<float> st = fades.GetLower();
+        Vector128<float> dt = Avx2.PermuteVar8x32(fades, Vector256.Create(4, 4, 6, 6, 4, 4, 6, 6)).GetLower();
+        Vector128<float> tx = Vector128.Shuffle(st, Vector128.Create(0));
+        Vector128<float> tz = Vector128.Shuffle(st, Vector128.Create(2));
+
+        Vector128<float> a = q00;
+        Vector128<float> b = q10 - q00;
+        Vector128<float> c = q01 - q00;
+        Vector128<float> d = q11 - q01 - q10 + q00;
+        Vector128<float> blend = a + b * tx + (c + d * tx) * tz;
+
+        Vector128<float> slope = dt * (Pick(b, c, 0) + Vector128.Shuffle(d, Vector128.Create(0)) * Vector128.Shuffle(st, Vector128.Create(2, 2, 0, 0)));
+        Vector128<float> lanes = (blend + slope) * scale;
+        Vector128<float> result = WithValue(lanes, blend) * sqr2;
+        NoiseSample sample;
+        sample.value = result.ToScalar();
+        sample.derivative = new Vec3(result.GetElement(1), 0f, result.GetElement(3));
+        return sample;
+    }
+
+    // The rows (gx, gx, gz, gz) by hash position, as for hashedGradients2D, then the hash as bytes; aligned to a cache
+    // line so that half the pairs of rows sit in one line. Allocated once and kept for the process's lifetime.
+    private static unsafe class QuadRows
+    {
+        private const int hashOffset = 512 * 16;
+
+        private static readonly byte* table = Build();
+
+        public static readonly Vector128<float>* rows = (Vector128<float>*)table;
+
+        public static readonly byte* hash = table + hashOffset;
+
+        private static byte* Build()
+        {
+            byte* table = (byte*)NativeMemory.AlignedAlloc(hashOffset + 512, 64);
+            for (int i = 0; i < 512; i++)
+            {
+                Vec2 g = gradients2D[NoiseGenerator.hash[i] & gradientsMask2D];
+                ((Vector128<float>*)table)[i] = Vector128.Create(g.x, g.x, g.y, g.y);
+                table[hashOffset + i] = (byte)NoiseGenerator.hash[i];
+            }
+
+            return table;
+        }
+    }
+}
