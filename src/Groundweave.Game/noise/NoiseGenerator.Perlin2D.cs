@@ -41,9 +41,9 @@ public static partial class NoiseGenerator
         Vector512<float> products = quad * (t - Vector512.Create(0f, -1f, 0f, -1f, 0f, -1f, 1f, -1f, 1f, -1f, 0f, -1f, 1f, -1f, 1f, -1f));
         Vector512<float> corners = products + (Avx512F.Permute4x32(products, 0b11_11_11_10) & Vector512.Create(-1, 0, 0, 0, -1, 0, 0, 0, -1, 0, 0, 0, -1, 0, 0, 0).AsSingle());
         Vector128<float> q00 = corners.GetLower().GetLower();
-        Vector128<float> q01 = corners.GetLower().GetUpper();
-        Vector128<float> q10 = corners.GetUpper().GetLower();
-        Vector128<float> q11 = corners.GetUpper().GetUpper();
+        Vector128<float> q01 = Avx512F.ExtractVector128(corners, 1);
+        Vector128<float> q10 = Avx512F.ExtractVector128(corners, 2);
+        Vector128<float> q11 = Avx512F.ExtractVector128(corners, 3);
 
         // Both fades side by side: (st | dt) for the lanes (tx, 0, tz, 0).
         Vector256<float> tt = t.GetLower();
@@ -52,7 +52,7 @@ public static partial class NoiseGenerator
             + Vector256.Create(10f, 10f, 10f, 10f, 1f, 1f, 1f, 1f);
         Vector256<float> fades = cubes * inner;
         Vector128<float> st = fades.GetLower();
-        Vector128<float> dt = Avx2.PermuteVar8x32(fades, Vector256.Create(4, 4, 6, 6, 4, 4, 6, 6)).GetLower();
+        Vector128<float> dt = Avx.Permute(fades, 0b10_10_00_00).GetUpper();
         Vector128<float> tx = Vector128.Shuffle(st, Vector128.Create(0));
         Vector128<float> tz = Vector128.Shuffle(st, Vector128.Create(2));
 
@@ -60,14 +60,17 @@ public static partial class NoiseGenerator
         Vector128<float> b = q10 - q00;
         Vector128<float> c = q01 - q00;
         Vector128<float> d = q11 - q01 - q10 + q00;
-        Vector128<float> blend = a + b * tx + (c + d * tx) * tz;
+        Vector128<float> alongZ = c + d * tx;
+        Vector128<float> blend = a + b * tx + alongZ * tz;
 
-        Vector128<float> slope = dt * (Pick(b, c, 0) + Vector128.Shuffle(d, Vector128.Create(0)) * Vector128.Shuffle(st, Vector128.Create(2, 2, 0, 0)));
-        Vector128<float> lanes = (blend + slope) * scale;
-        Vector128<float> result = WithValue(lanes, blend) * sqr2;
+        // The value's slopes along x and z, b0 + d0·tz and c0 + d0·tx (the blend's own lane 0 of c + d·tx), go to
+        // lanes 1 and 3 and scale with the frequency.
+        Vector128<float> slope = dt * Pick(b + d * tz, alongZ, 0);
+        Vector128<float> value = blend * sqr2;
+        Vector128<float> slopes = (blend + slope) * scale * sqr2;
         NoiseSample sample;
-        sample.value = result.ToScalar();
-        sample.derivative = new Vec3(result.GetElement(1), 0f, result.GetElement(3));
+        sample.value = value.ToScalar();
+        sample.derivative = new Vec3(slopes.GetElement(1), 0f, slopes.GetElement(3));
         return sample;
     }
 
