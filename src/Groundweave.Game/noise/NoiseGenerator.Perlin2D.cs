@@ -66,12 +66,7 @@ public static partial class NoiseGenerator
         // The value's slopes along x and z, b0 + d0·tz and c0 + d0·tx (the blend's own lane 0 of c + d·tx), go to
         // lanes 1 and 3 and scale with the frequency.
         Vector128<float> slope = dt * Pick(b + d * tz, alongZ, 0);
-        Vector128<float> value = blend * sqr2;
-        Vector128<float> slopes = (blend + slope) * scale * sqr2;
-        NoiseSample sample;
-        sample.value = value.ToScalar();
-        sample.derivative = new Vec3(slopes.GetElement(1), 0f, slopes.GetElement(3));
-        return sample;
+        return AsSample(WithValueAndZeroY((blend + slope) * scale, blend) * sqr2);
     }
 
     // The rows (gx, gx, gz, gz) by hash position, as for hashedGradients2D, then the hash as bytes; aligned to a cache
