@@ -54,6 +54,7 @@ public static partial class NoiseGenerator
     }
 
     // The corners as rows, two to a 256-bit vector where AVX exists.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static NoiseSample Perlin2DRows(Vec3 point, float frequency)
     {
         Vector128<float> scale = Vector128.Create(frequency);
