@@ -9,8 +9,9 @@ namespace Groundweave.Game;
 public static partial class NoiseGenerator
 {
     // Perlin2D with all four corners in one 512-bit vector. A corner's row is (gx, gx, gz, gz) and its offsets
-    // (tx, 1, tz, 1), so one multiply gives (gx·tx, gx, gz·tz, gz) and one add puts gx·tx + gz·tz in lane 0; lane 2
-    // carries no meaning from there on and is cleared at the end, as y always is.
+    // (tx, 1, tz, 1), so one multiply gives (gx·tx, gx, gz·tz, gz) and one masked add puts gx·tx + gz·tz in lane 0;
+    // lane 2 carries no meaning from there on and is cleared at the end, as y always is. The float operations on each
+    // lane are those of Perlin2DRows, in its order.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe NoiseSample Perlin2DQuad(Vec3 point, float frequency)
     {
@@ -29,17 +30,21 @@ public static partial class NoiseGenerator
 
         nuint ix0 = (byte)whole.ToScalar();
         nuint iz0 = (byte)whole.GetElement(2);
-        byte* hash = QuadRows.hash;
-        Vector128<float>* rows = QuadRows.rows;
-        Vector512<float> quad = Avx.LoadVector256((float*)(rows + (hash[ix0] + iz0))).ToVector512Unsafe()
-            .WithUpper(Avx.LoadVector256((float*)(rows + (hash[ix0 + 1] + iz0))));
+        // The hash is stored times 16, a row's size, so a column's row pair is one load after its hash.
+        ushort* hash = QuadRows.hash;
+        byte* rows = (byte*)(QuadRows.rows + iz0);
+        Vector512<float> quad = Avx.LoadVector256((float*)(rows + hash[ix0])).ToVector512Unsafe()
+            .WithUpper(Avx.LoadVector256((float*)(rows + hash[ix0 + 1])));
 
-        // Corners (x, z) in the order 00, 01, 10, 11; their offsets t0 − (i, −1, j, −1). Lanes 1 and 3 of the sum
-        // add +0 to a gradient component, which is never −0, so they keep its bits.
+        // Corners (x, z) in the order 00, 01, 10, 11; their offsets t0 − (i, −1, j, −1), where lanes 1 and 3 of t0 are 0
+        // (NaN only for a frequency that makes every lane NaN anyway).
         Vector512<float> t = t0.ToVector256Unsafe().ToVector512Unsafe();
         t = Avx512F.Shuffle4x128(t, t, 0);
         Vector512<float> products = quad * (t - Vector512.Create(0f, -1f, 0f, -1f, 0f, -1f, 1f, -1f, 1f, -1f, 0f, -1f, 1f, -1f, 1f, -1f));
-        Vector512<float> corners = products + (Avx512F.Permute4x32(products, 0b11_11_11_10) & Vector512.Create(-1, 0, 0, 0, -1, 0, 0, 0, -1, 0, 0, 0, -1, 0, 0, 0).AsSingle());
+        Vector512<float> corners = Vector512.ConditionalSelect(
+            Vector512.Create(-1, 0, 0, 0, -1, 0, 0, 0, -1, 0, 0, 0, -1, 0, 0, 0).AsSingle(),
+            products + Avx512F.Permute4x32(products, 0b11_11_11_10),
+            products);
         Vector128<float> q00 = corners.GetLower().GetLower();
         Vector128<float> q01 = Avx512F.ExtractVector128(corners, 1);
         Vector128<float> q10 = Avx512F.ExtractVector128(corners, 2);
@@ -69,8 +74,9 @@ public static partial class NoiseGenerator
         return AsSample(WithValueAndZeroY((blend + slope) * scale, blend) * sqr2);
     }
 
-    // The rows (gx, gx, gz, gz) by hash position, as for hashedGradients2D, then the hash as bytes; aligned to a cache
-    // line so that half the pairs of rows sit in one line. Allocated once and kept for the process's lifetime.
+    // The rows (gx, gx, gz, gz) by hash position, as in hashedGradients2D, then the hash times 16; aligned to a cache line,
+    // so a pair of rows crosses into the next line only when it starts in a line's last 16 bytes. Allocated once and
+    // kept for the process's lifetime.
     private static unsafe class QuadRows
     {
         private const int hashOffset = 512 * 16;
@@ -79,16 +85,16 @@ public static partial class NoiseGenerator
 
         public static readonly Vector128<float>* rows = (Vector128<float>*)table;
 
-        public static readonly byte* hash = table + hashOffset;
+        public static readonly ushort* hash = (ushort*)(table + hashOffset);
 
         private static byte* Build()
         {
-            byte* table = (byte*)NativeMemory.AlignedAlloc(hashOffset + 512, 64);
+            byte* table = (byte*)NativeMemory.AlignedAlloc(hashOffset + 1024, 64);
             for (int i = 0; i < 512; i++)
             {
                 Vec2 g = gradients2D[NoiseGenerator.hash[i] & gradientsMask2D];
                 ((Vector128<float>*)table)[i] = Vector128.Create(g.x, g.x, g.y, g.y);
-                table[hashOffset + i] = (byte)NoiseGenerator.hash[i];
+                ((ushort*)(table + hashOffset))[i] = (ushort)(NoiseGenerator.hash[i] * 16);
             }
 
             return table;
