@@ -45,6 +45,18 @@ public static partial class NoiseGenerator
     /// <remarks>Each corner is a row (value, gx, 0, gz) blended lane by lane, as in <see cref="Perlin3D(Vec3, float)"/>.</remarks>
     public static NoiseSample Perlin2D(Vec3 point, float frequency)
     {
+        if (Avx512F.VL.IsSupported)
+        {
+            return Perlin2DQuad(point, frequency);
+        }
+
+        return Perlin2DRows(point, frequency);
+    }
+
+    // The corners as rows, two to a 256-bit vector where AVX exists.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static NoiseSample Perlin2DRows(Vec3 point, float frequency)
+    {
         Vector128<float> scale = Vector128.Create(frequency);
         Vector128<float> p = Vector128.Create(0f, point.x, 0f, point.z) * scale;
         Lattice(p, out Vector128<int> cell, out Vector128<float> t0);
