@@ -45,7 +45,7 @@ public static partial class NoiseGenerator
     private static void Cells(Vector128<float> p, out Vector128<int> cell, out Vector128<float> fraction)
     {
         Vector128<float> floor = Vector128.Floor(p);
-        cell = Vector128.ConvertToInt32Native(floor);
+        cell = FloorToInt(p, floor);
         fraction = p - floor;
         if (Vector128.EqualsAny(cell, Vector128.Create(int.MinValue)))
         {
@@ -53,6 +53,17 @@ public static partial class NoiseGenerator
             fraction = p - Vector128.ConvertToSingle(cell);
         }
     }
+
+    /// <summary>(int)floor(p) lane by lane, int.MinValue where that is out of range or NaN.</summary>
+    /// <remarks>
+    /// Where the rounding can be named, p is converted rounded down, which gives the same integers beside the floor
+    /// instead of after it, so the hash reads that start from the cells begin sooner.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<int> FloorToInt(Vector128<float> p, Vector128<float> floor) =>
+        Avx512F.IsSupported
+            ? Avx512F.ConvertToVector512Int32(p.ToVector256Unsafe().ToVector512Unsafe(), FloatRoundingMode.ToNegativeInfinity).GetLower().GetLower()
+            : Vector128.ConvertToInt32Native(floor);
 
     /// <summary>H[i] for 0 ≤ i &lt; 512, from its byte copy.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

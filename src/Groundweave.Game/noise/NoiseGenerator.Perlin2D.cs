@@ -18,15 +18,7 @@ public static partial class NoiseGenerator
         Vector128<float> scale = Vector128.Create(frequency);
         Vector128<float> p = Vector128.Create(point.x, 0f, point.z, 0f) * scale;
 
-        // The floor and the cell at once: a conversion rounding down gives (int)floor(p) without waiting for the floor.
-        Vector128<float> floor = Vector128.Floor(p);
-        Vector128<int> whole = Avx512F.ConvertToVector512Int32(p.ToVector256Unsafe().ToVector512Unsafe(), FloatRoundingMode.ToNegativeInfinity).GetLower().GetLower();
-        Vector128<float> t0 = p - floor;
-        if (Vector128.EqualsAny(whole, Vector128.Create(int.MinValue)))
-        {
-            whole = Vector128.ConvertToInt32(floor);
-            t0 = p - Vector128.ConvertToSingle(whole);
-        }
+        Cells(p, out Vector128<int> whole, out Vector128<float> t0);
 
         nuint ix0 = (byte)whole.ToScalar();
         nuint iz0 = (byte)whole.GetElement(2);

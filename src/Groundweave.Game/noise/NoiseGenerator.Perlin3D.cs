@@ -31,7 +31,7 @@ public static partial class NoiseGenerator
             p = Vector128.Create(0f, point.x, point.y, point.z) * scale;
         }
 
-        Lattice3D(p, out Vector128<int> cell, out Vector128<float> t0);
+        Lattice(p, out Vector128<int> cell, out Vector128<float> t0);
         int ix0 = Sse41.IsSupported ? cell.ToScalar() : cell.GetElement(1);
         int iy0 = cell.GetElement(2);
         int iz0 = cell.GetElement(3);
@@ -108,30 +108,6 @@ public static partial class NoiseGenerator
         Vector128<float> slopeY = alongY + alongYZ * tz;
         Vector128<float> slope = dt * Pick(alongX, Pick(slopeY, alongZ, 0b00_00_00_00), 0b10_00_00_00);
         return InRegisters((blend + slope) * scale, blend);
-    }
-
-    // Lattice, with the cells converted rounding down where the processor can, so that the hash reads need not wait
-    // for the floor; the conversion gives the same integers, and the same int.MinValue where the floor is outside the
-    // int range or NaN.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Lattice3D(Vector128<float> p, out Vector128<int> cell, out Vector128<float> t0)
-    {
-        if (!Avx512F.IsSupported)
-        {
-            Lattice(p, out cell, out t0);
-            return;
-        }
-
-        Vector128<float> floor = Vector128.Floor(p);
-        Vector128<int> whole = Avx512F.ConvertToVector512Int32(p.ToVector256Unsafe().ToVector512Unsafe(), FloatRoundingMode.ToNegativeInfinity).GetLower().GetLower();
-        t0 = p - floor;
-        if (Vector128.EqualsAny(whole, Vector128.Create(int.MinValue)))
-        {
-            whole = Vector128.ConvertToInt32(floor);
-            t0 = p - Vector128.ConvertToSingle(whole);
-        }
-
-        cell = whole & Vector128.Create(hashMask);
     }
 
     // The rows at offset and offset + 16 bytes from rows as one.

@@ -84,7 +84,7 @@ public static partial class NoiseGenerator
     {
         // The three axes share the lanes 1–3 of one vector for the lattice and the fade.
         Vector128<float> p = SpacePoint(point) * frequency;
-        FloorCells(p, out Vector128<int> cell, out Vector128<float> t0);
+        Cells(p, out Vector128<int> cell, out Vector128<float> t0);
 
         // Positions as nuint, so that they need no widening before they address a table; a byte cast masks a cell.
         ulong cellsXY = cell.AsUInt64().ToScalar();
@@ -150,31 +150,6 @@ public static partial class NoiseGenerator
         public double xy;
         public float z;
     }
-
-    /// <summary><see cref="Cells"/>, with the cells converted straight from the point where the rounding can be named.</summary>
-    /// <remarks>
-    /// Converting p rounded down gives what converting floor(p) gives, int.MinValue where that is out of range, without
-    /// waiting on the floor, so the hash lookups that start from the cells begin sooner.
-    /// </remarks>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void FloorCells(Vector128<float> p, out Vector128<int> cell, out Vector128<float> fraction)
-    {
-        Vector128<float> floor = Vector128.Floor(p);
-        cell = FloorToInt(p, floor);
-        fraction = p - floor;
-        if (Vector128.EqualsAny(cell, Vector128.Create(int.MinValue)))
-        {
-            cell = Vector128.ConvertToInt32(floor);
-            fraction = p - Vector128.ConvertToSingle(cell);
-        }
-    }
-
-    /// <summary>(int)floor(p) lane by lane, int.MinValue where that is out of range; converted from p rounded down where the rounding can be named, beside the floor rather than after it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<int> FloorToInt(Vector128<float> p, Vector128<float> floor) =>
-        Avx512F.IsSupported
-            ? Avx512F.ConvertToVector512Int32(p.ToVector256Unsafe().ToVector512Unsafe(), FloatRoundingMode.ToNegativeInfinity).GetLower().GetLower()
-            : Vector128.ConvertToInt32Native(floor);
 
     /// <summary>Lanes (+0, +0, v0, v1): the bottom z layer moved onto the top one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
