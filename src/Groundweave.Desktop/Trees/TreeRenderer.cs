@@ -188,7 +188,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
 
             state.LastFrame = frame;
             changed |= Poll(state);
-            if (state.Build is not null)
+            if (state.Build is not null && OnItsGround(state))
             {
                 shown.Add(state);
                 foreach (TreeModel? model in state.Models)
@@ -212,6 +212,19 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         }
 
         return changed;
+    }
+
+    /// <summary>Whether the ground the shown trees were placed on is drawn where the tile stands now.</summary>
+    /// <remarks>
+    /// A tile moved on with new heights keeps showing its old ground where it was until its new ground is up; trees
+    /// shown meanwhile at the new place stood in the sky, or the old ones under the new ground.
+    /// </remarks>
+    internal static bool OnItsGround(TreeTileState state)
+    {
+        Terrain terrain = state.Terrain;
+        Vec3 corner = terrain.GetPosition();
+        bool sameCorner = corner.x == state.Corner.x && corner.y == state.Corner.y && corner.z == state.Corner.z;
+        return sameCorner && terrain.drawnHeightsVersion >= state.HeightsVersion;
     }
 
     private bool Poll(TreeTileState state)
@@ -247,6 +260,8 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
             {
                 state.Build = job.Result;
                 state.Models = state.JobModels;
+                state.Corner = state.JobCorner;
+                state.HeightsVersion = state.JobHeightsVersion;
                 terrain.drawnTreesVersion = state.RequestedVersion;
                 changed = true;
             }
@@ -279,6 +294,8 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
         Vec3 size = data.size;
         state.RequestedVersion = data.treesVersion;
         state.JobModels = kinds;
+        state.JobCorner = state.Terrain.GetPosition();
+        state.JobHeightsVersion = data.heightsVersion;
         state.Job = Task.Run(() => TreeTileBuild.Build(copy, size, extents));
     }
 

@@ -14,9 +14,15 @@ internal sealed class TreeTileState(Terrain terrain)
     public TreeTileBuild? Build;
     public TreeModel?[] Models = [];
 
+    /// <summary>Where the tile stood and which heights it had when the shown trees were copied: they stand on that ground.</summary>
+    public Vec3 Corner;
+    public int HeightsVersion = -1;
+
     // In flight.
     public Task<TreeTileBuild>? Job;
     public TreeModel?[] JobModels = [];
+    public Vec3 JobCorner;
+    public int JobHeightsVersion = -1;
 
     /// <summary>The trees version last copied for sorting; −1 before the first copy.</summary>
     public int RequestedVersion = -1;
