@@ -222,14 +222,20 @@ internal sealed partial class BodyLink
     private void ApplyDragAndForces(float dt)
     {
         RigidBody body = Body!;
-        if (Owner!.drag > 0f)
+        if (body.IsActive)
         {
-            body.Velocity = body.Velocity * (1f / (1f + Owner.drag * dt));
-        }
+            // Straight into the solver's data: its velocity setters count any speed left as a reason to stay awake, so
+            // slowing a body down through them would keep it from ever falling asleep.
+            ref RigidBodyData data = ref body.Data;
+            if (Owner!.drag > 0f)
+            {
+                data.Velocity *= 1f / (1f + Owner.drag * dt);
+            }
 
-        if (Owner.angularDrag > 0f)
-        {
-            body.AngularVelocity = body.AngularVelocity * (1f / (1f + Owner.angularDrag * dt));
+            if (Owner.angularDrag > 0f)
+            {
+                data.AngularVelocity *= 1f / (1f + Owner.angularDrag * dt);
+            }
         }
 
         Vec3 linear = pendingImpulse + pendingForce * dt;

@@ -321,4 +321,27 @@ internal sealed partial class BodyLink
     }
 
     public bool IsSleeping => Body is null || !Body.IsActive;
+
+    /// <summary>The step on which changed ground woke this body: it counts as awake then, before the solver wakes it.</summary>
+    public long WokenOnStep = -1;
+
+    /// <summary>Lifts a dynamic body straight up, keeping its turn and its speed except any downward part.</summary>
+    public void Raise(float height)
+    {
+        if (Body is null || Owner is null)
+        {
+            return;
+        }
+
+        Body.Position += new JVector(0f, height, 0f);
+        JVector v = Body.Velocity;
+        if (v.Y < 0f)
+        {
+            Body.Velocity = new JVector(v.X, 0f, v.Z);
+        }
+
+        // The drawn pose moves along, so an interpolated body does not sweep up from where it lay buried.
+        previousPosition.y += height;
+        currentPosition.y += height;
+    }
 }

@@ -30,6 +30,9 @@ internal readonly struct Heightfield
 
     public int Cells => Resolution - 1;
 
+    /// <summary>The tile's normalised heights, row by row (valid until its heights are set again).</summary>
+    public ReadOnlySpan<float> Heights => data.HeightsSpan;
+
     /// <summary>A sample's position relative to the tile corner.</summary>
     public Vec3 Vertex(ReadOnlySpan<float> heights, int x, int z) =>
         new(x * CellX, heights[z * Resolution + x] * Size.y, z * CellZ);

@@ -120,12 +120,14 @@ internal sealed partial class PhysicsWorld
         carrier.MarkMassDirty();
     }
 
-    private static void DropStaticHolder(ColliderLink c)
+    private void DropStaticHolder(ColliderLink c)
     {
         if (c.StaticHolder is not { } holder)
         {
             return;
         }
+
+        NoteGroundGone(c);
 
         if (ReferenceEquals(c.Carrier, holder))
         {

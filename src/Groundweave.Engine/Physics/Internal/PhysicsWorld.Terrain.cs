@@ -1,4 +1,5 @@
 using Jitter2.LinearMath;
+using Footprint = (float MinX, float MinZ, float MaxX, float MaxZ);
 
 namespace Groundweave.Engine;
 
@@ -26,7 +27,8 @@ internal sealed partial class PhysicsWorld
 
         BodyLink holder = c.StaticHolder ??= new BodyLink(this, null);
         Vec3 corner = terrain.transform.position;
-        if (!holder.InWorld)
+        bool fresh = !holder.InWorld;
+        if (fresh)
         {
             holder.Create(corner, Quat.identity);
             holder.StaticPosition = corner;
@@ -37,10 +39,15 @@ internal sealed partial class PhysicsWorld
         }
 
         c.Patches ??= new TerrainPatches();
+        Footprint? was = fresh || c.Patches.Data is null ? null : ToFootprint(holder.StaticPosition, c.Patches.Size);
+        bool changed = fresh;
+        bool whole = fresh;
+        List<Footprint>? changedPatches = null;
         if (c.Patches.IsStale(data))
         {
-            c.Patches.Clear();
-            c.Patches.Adopt(data);
+            changedPatches = new();
+            whole |= !c.Patches.Refresh(data, changedPatches);
+            changed = true;
         }
 
         PhysicMaterial? m = terrain.sharedMaterial;
@@ -50,9 +57,15 @@ internal sealed partial class PhysicsWorld
         if (!holder.StaticPosition.Equals(corner))
         {
             holder.MoveStatic(corner, Quat.identity);
+            changed = true;
+            whole = true;
         }
 
         c.Patches.Follow(holder);
+        if (changed)
+        {
+            NoteGroundChange(c, whole ? was : null, whole ? null : changedPatches);
+        }
 
         if (!terrains.Contains(c))
         {
@@ -62,6 +75,7 @@ internal sealed partial class PhysicsWorld
 
     private void DropTerrain(ColliderLink c)
     {
+        NoteGroundGone(c);
         c.Patches?.Clear();
         c.Patches = null;
         terrains.Remove(c);
@@ -87,7 +101,7 @@ internal sealed partial class PhysicsWorld
 
         foreach (BodyLink b in bodies)
         {
-            if (!b.IsDynamic || !b.Body!.IsActive || b.Body.Shapes.Count == 0)
+            if (!b.IsDynamic || b.Body!.Shapes.Count == 0)
             {
                 continue;
             }
@@ -97,6 +111,12 @@ internal sealed partial class PhysicsWorld
             {
                 JBoundingBox other = b.Body.Shapes[i].WorldBoundingBox;
                 box = JBoundingBox.CreateMerged(box, other);
+            }
+
+            if (!b.Body.IsActive && b.WokenOnStep != stepCount)
+            {
+                KeepPatchesUnder(box);
+                continue;
             }
 
             // The box grows along each axis by its motion over two steps, so a fast body flying level keeps a thin box
@@ -131,6 +151,17 @@ internal sealed partial class PhysicsWorld
         foreach (ColliderLink t in terrains)
         {
             t.Patches!.Expire(stepCount);
+        }
+    }
+
+    /// <summary>Keeps the patches a sleeping body lies on.</summary>
+    /// <remarks>Dropping a patch wakes what touches it, and a woken body would fall for a step before its patch is built again.</remarks>
+    private void KeepPatchesUnder(in JBoundingBox box)
+    {
+        foreach (ColliderLink t in terrains)
+        {
+            Vec3 corner = t.StaticHolder!.StaticPosition;
+            t.Patches!.Keep(box.Min.X - corner.x, box.Min.Z - corner.z, box.Max.X - corner.x, box.Max.Z - corner.z, stepCount);
         }
     }
 

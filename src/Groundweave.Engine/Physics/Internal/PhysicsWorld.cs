@@ -8,8 +8,8 @@ namespace Groundweave.Engine;
 /// <summary>The engine's physics: one solver world, the bodies and colliders of the scene, wheels and terrain.</summary>
 /// <remarks>
 /// NOTE: each physics step runs in this order: colliders and bodies are brought up to date with the scene; transform moves,
-/// kinematic moves, drag and added forces go into the solver; wheels are grouped by body and terrain patches are built
-/// around bodies; the solver steps (single-threaded and in its deterministic mode, so runs repeat exactly, also
+/// kinematic moves, drag and added forces go into the solver; wheels are grouped by body; bodies over ground that changed
+/// are woken and raised out of it; terrain patches are built around bodies; the solver steps (single-threaded and in its deterministic mode, so runs repeat exactly, also
 /// across launches, whose pair hashing is seeded per process), with the wheels solved at the start of
 /// every substep; then dynamic poses go back into the transforms. Main-thread only.
 /// </remarks>
@@ -182,6 +182,7 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
         }
 
         GroupWheels();
+        SettleOnChangedGround(stepCount + 1);
         UpdateTerrainPatches(deltaTime);
         Solver.Step(deltaTime, multiThread: false);
 
@@ -220,6 +221,7 @@ internal sealed partial class PhysicsWorld : IEngineSubsystem
 
         shutDown = true;
         ShutdownTerrain();
+        groundChanges.Clear();
         bodies.Clear();
         colliders.Clear();
         wheels.Clear();

@@ -49,6 +49,43 @@ internal sealed class TerrainPatches
     public bool IsStale(TerrainData data) =>
         !ReferenceEquals(data, Data) || data.heightsVersion != HeightsVersion || !data.size.Equals(Size) || data.heightmapResolution != Resolution;
 
+    /// <summary>Takes up new heights: of the same tile, drops only the patches whose heights changed, keeping the contacts on the rest.</summary>
+    /// <remarks>A body resting on a rebuilt patch would lose its contact for a step and sink by that step's fall.</remarks>
+    /// <param name="changed">Receives the tile-local x, z rectangles of the patches dropped for new heights.</param>
+    /// <returns>False when the tile's data, size or resolution changed, so that every patch went.</returns>
+    public bool Refresh(TerrainData data, List<(float MinX, float MinZ, float MaxX, float MaxZ)> changed)
+    {
+        if (!ReferenceEquals(data, Data) || !data.size.Equals(Size) || data.heightmapResolution != Resolution)
+        {
+            Clear();
+            Adopt(data);
+            return false;
+        }
+
+        ReadOnlySpan<float> heights = data.HeightsSpan;
+        float cellX = Size.x / (Resolution - 1);
+        float cellZ = Size.z / (Resolution - 1);
+        expired.Clear();
+        foreach (KeyValuePair<long, Patch> pair in patches)
+        {
+            Patch p = pair.Value;
+            if (!p.Matches(heights, Resolution))
+            {
+                expired.Add(pair.Key);
+                changed.Add((p.X0 * cellX, p.Z0 * cellZ, (p.X0 + p.Columns - 1) * cellX, (p.Z0 + p.Rows - 1) * cellZ));
+            }
+        }
+
+        foreach (long key in expired)
+        {
+            patches[key].Body?.Destroy();
+            patches.Remove(key);
+        }
+
+        Adopt(data);
+        return true;
+    }
+
     public void Adopt(TerrainData data)
     {
         Data = data;
@@ -98,6 +135,34 @@ internal sealed class TerrainPatches
                 }
 
                 patch.LastUsed = step;
+            }
+        }
+    }
+
+    /// <summary>Marks the patches already built under the box given in tile-local metres as used, building none.</summary>
+    public void Keep(float minX, float minZ, float maxX, float maxZ, long step)
+    {
+        if (patches.Count == 0)
+        {
+            return;
+        }
+
+        int cells = Resolution - 1;
+        float cellX = Size.x / cells;
+        float cellZ = Size.z / cells;
+        int patchesPerSide = (cells + PatchCells - 1) / PatchCells;
+        int px0 = Math.Max(0, (int)MathF.Floor(minX / cellX) / PatchCells);
+        int pz0 = Math.Max(0, (int)MathF.Floor(minZ / cellZ) / PatchCells);
+        int px1 = Math.Min(patchesPerSide - 1, (int)MathF.Floor(maxX / cellX) / PatchCells);
+        int pz1 = Math.Min(patchesPerSide - 1, (int)MathF.Floor(maxZ / cellZ) / PatchCells);
+        for (int pz = pz0; pz <= pz1; pz++)
+        {
+            for (int px = px0; px <= px1; px++)
+            {
+                if (patches.TryGetValue(((long)pz << 32) | (uint)px, out Patch? patch))
+                {
+                    patch.LastUsed = step;
+                }
             }
         }
     }
@@ -197,13 +262,16 @@ internal sealed class TerrainPatches
         }
 
         ReadOnlySpan<float> heights = data.HeightsSpan;
+        var patch = new Patch(x0, z0, vx, new float[vertexCount]);
         for (int z = 0; z <= nz; z++)
         {
             for (int x = 0; x <= nx; x++)
             {
                 int gx = x0 + x;
                 int gz = z0 + z;
-                vertexBuffer[z * vx + x] = new JVector(gx * cellX, heights[gz * res + gx] * Size.y, gz * cellZ);
+                float h = heights[gz * res + gx];
+                patch.Heights[z * vx + x] = h;
+                vertexBuffer[z * vx + x] = new JVector(gx * cellX, h * Size.y, gz * cellZ);
             }
         }
 
@@ -227,7 +295,6 @@ internal sealed class TerrainPatches
         }
 
         var mesh = new TriangleMesh(vertexBuffer.AsSpan(0, vertexCount), indexBuffer.AsSpan(0, n), ignoreDegenerated: true);
-        var patch = new Patch();
         int triangles = mesh.Indices.Length;
         for (int i = 0; i < triangles; i++)
         {
@@ -240,10 +307,31 @@ internal sealed class TerrainPatches
 
     /// <summary>A patch's triangles on a static body of their own, so dropping it takes the body out whole.</summary>
     /// <remarks>On the tile's one static body, taking 512 triangles off it searched all its triangles, patch by patch.</remarks>
-    private sealed class Patch
+    private sealed class Patch(int x0, int z0, int columns, float[] heights)
     {
         public readonly List<RigidBodyShape> Shapes = new();
+
+        /// <summary>The normalised heights it was built from, row by row, starting at sample (<see cref="X0"/>, <see cref="Z0"/>).</summary>
+        public readonly float[] Heights = heights;
+        public readonly int X0 = x0;
+        public readonly int Z0 = z0;
+        public readonly int Columns = columns;
         public BodyLink? Body;
         public long LastUsed;
+
+        public int Rows => Heights.Length / Columns;
+
+        public bool Matches(ReadOnlySpan<float> tile, int resolution)
+        {
+            for (int row = 0; row < Rows; row++)
+            {
+                if (!tile.Slice((Z0 + row) * resolution + X0, Columns).SequenceEqual(Heights.AsSpan(row * Columns, Columns)))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
     }
 }
