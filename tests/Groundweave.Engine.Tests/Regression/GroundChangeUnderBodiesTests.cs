@@ -61,6 +61,41 @@ public sealed class GroundChangeUnderBodiesTests
         }
     }
 
+    /// <summary>A crate on a crate, and a log across both, asleep: the ground rising under the bottom one lifts the pile whole.</summary>
+    [Theory]
+    [InlineData(Change.Heights, 0.7f)]
+    [InlineData(Change.Move, 2f)]
+    public void SleepingPile_GroundRisesUnderIt_RisesWholeWithoutThrowingTheTop(Change change, float rise)
+    {
+        using var h = HeadlessEngine.Start(frameTime: 0.02f);
+        TerrainCollider tile = FlatTile(Vec3.zero);
+        Rigidbody bottom = Make(Kind.Crate, new Vec3(3.3f, 0f, -2.2f));
+        Rigidbody top = Make(Kind.Crate, new Vec3(3.4f, 1f, -2.1f));
+        Rigidbody log = Make(Kind.Log, new Vec3(3.4f, 2f, -2.1f));
+        SettleAsleep(h, bottom);
+        Assert.True(h.RunUntil(() => top.IsSleeping() && log.IsSleeping(), 500), "the pile never fell asleep");
+        Rigidbody[] pile = [bottom, top, log];
+        float[] rest = pile.Select(b => b.position.y).ToArray();
+
+        ChangeGround(tile, change, rise);
+        var highest = new float[pile.Length];
+        Array.Fill(highest, float.NegativeInfinity);
+        for (int i = 0; i < 150; i++)
+        {
+            h.Step();
+            for (int k = 0; k < pile.Length; k++)
+            {
+                highest[k] = MathF.Max(highest[k], pile[k].position.y);
+            }
+        }
+
+        for (int k = 0; k < pile.Length; k++)
+        {
+            Assert.InRange(pile[k].position.y, rest[k] + rise - 0.05f, rest[k] + rise + 0.05f);
+            Assert.True(highest[k] < rest[k] + rise + 0.1f, $"{pile[k].name} thrown up to {highest[k] - rest[k]:F3} m above its rest for a rise of {rise}");
+        }
+    }
+
     public enum Elsewhere
     {
         SameHeightsAgain,

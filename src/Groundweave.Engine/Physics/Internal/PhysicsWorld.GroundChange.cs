@@ -11,6 +11,7 @@ internal sealed partial class PhysicsWorld
     private const float BuriedBeyond = ContactData.Contact.AllowedPenetration;
 
     private readonly List<GroundChange> groundChanges = new();
+    private readonly List<Lifted> overChange = new();
 
     /// <summary>The tile's ground was replaced or moved: the bodies over it are looked at in the next step.</summary>
     /// <param name="was">The tile's footprint before the change (world x, z), or null for a tile that had no ground.</param>
@@ -64,6 +65,7 @@ internal sealed partial class PhysicsWorld
             Heightfield field = default;
             bool hasNow = terrain is not null && TryHeightfield(terrain, out field);
             Footprint? now = hasNow ? ToFootprint(field.Origin, field.Size) : null;
+            overChange.Clear();
             foreach (BodyLink b in bodies)
             {
                 if (!b.IsDynamic || (b.Body!.Shapes.Count == 0 && b.Wheels.Count == 0))
@@ -74,22 +76,44 @@ internal sealed partial class PhysicsWorld
                 GroundClearance.Box(b, out JBoundingBox box);
                 bool overNow = now is { } n && Overlaps(box, n) && LayersCollide(terrain!.Layer, b.Owner!.gameObject.layer);
                 bool overWas = change.Was is { } w && Overlaps(box, w);
-                if (!overNow && !overWas)
+                if (overNow || overWas)
                 {
-                    continue;
+                    overChange.Add(new Lifted(b, box, overNow, overWas, 0f));
+                }
+            }
+
+            // Lowest first, so a body lying on one that is raised goes up with it instead of being thrown off it.
+            overChange.Sort(static (a, b) => a.Box.Min.Y.CompareTo(b.Box.Min.Y));
+            for (int i = 0; i < overChange.Count; i++)
+            {
+                (BodyLink b, JBoundingBox box, bool overNow, bool overWas, _) = overChange[i];
+                float lift = 0f;
+                if (overNow)
+                {
+                    float depth = GroundClearance.Depth(b, field);
+                    lift = depth > 2f * BuriedBeyond ? depth - BuriedBeyond : 0f;
                 }
 
-                float depth = overNow ? GroundClearance.Depth(b, field) : float.NegativeInfinity;
-                bool buried = depth > 2f * BuriedBeyond;
-                if (buried || (b.IsSleeping && (overWas || OverChangedPatch(box, change.ChangedPatches))))
+                for (int j = 0; j < i; j++)
+                {
+                    Lifted below = overChange[j];
+                    if (below.Lift > 0f && RestsOn(box, below.Box))
+                    {
+                        lift = MathF.Max(lift, below.Lift);
+                    }
+                }
+
+                if (lift > 0f || (b.IsSleeping && (overWas || OverChangedPatch(box, change.ChangedPatches))))
                 {
                     Wake(b, step);
                 }
 
-                if (buried)
+                if (lift > 0f)
                 {
-                    b.Raise(depth - BuriedBeyond);
+                    b.Raise(lift);
                 }
+
+                overChange[i] = overChange[i] with { Lift = lift };
             }
         }
 
@@ -130,6 +154,14 @@ internal sealed partial class PhysicsWorld
 
     private static bool Overlaps(in JBoundingBox box, Footprint f) =>
         box.Max.X >= f.MinX && box.Min.X <= f.MaxX && box.Max.Z >= f.MinZ && box.Min.Z <= f.MaxZ;
+
+    /// <summary>True when a box lies on another: over it, its bottom above the lower box's lower quarter and no higher than its top.</summary>
+    private static bool RestsOn(in JBoundingBox upper, in JBoundingBox lower) =>
+        upper.Max.X >= lower.Min.X && upper.Min.X <= lower.Max.X && upper.Max.Z >= lower.Min.Z && upper.Min.Z <= lower.Max.Z
+        && upper.Min.Y > lower.Min.Y + 0.25f * (lower.Max.Y - lower.Min.Y) && upper.Min.Y <= lower.Max.Y + 2f * BuriedBeyond;
+
+    /// <summary>A body over changed ground (where the tile is now, or was), its box before any lift, and how far it was raised.</summary>
+    private readonly record struct Lifted(BodyLink Body, JBoundingBox Box, bool OverNow, bool OverWas, float Lift);
 
     private readonly record struct GroundChange(ColliderLink? Terrain, Footprint? Was, List<Footprint>? ChangedPatches);
 }

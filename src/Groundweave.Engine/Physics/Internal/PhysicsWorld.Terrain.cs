@@ -161,7 +161,15 @@ internal sealed partial class PhysicsWorld
         foreach (ColliderLink t in terrains)
         {
             Vec3 corner = t.StaticHolder!.StaticPosition;
-            t.Patches!.Keep(box.Min.X - corner.x, box.Min.Z - corner.z, box.Max.X - corner.x, box.Max.Z - corner.z, stepCount);
+            TerrainPatches patches = t.Patches!;
+            float minX = box.Min.X - corner.x;
+            float minZ = box.Min.Z - corner.z;
+            float maxX = box.Max.X - corner.x;
+            float maxZ = box.Max.Z - corner.z;
+            if (maxX >= 0f && maxZ >= 0f && minX <= patches.Size.x && minZ <= patches.Size.z)
+            {
+                patches.Keep(minX, minZ, maxX, maxZ, stepCount);
+            }
         }
     }
 

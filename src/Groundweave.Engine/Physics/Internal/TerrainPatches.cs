@@ -8,8 +8,9 @@ namespace Groundweave.Engine;
 /// <remarks>
 /// A tile of 1025² samples would be two million triangles; instead a patch of <see cref="PatchCells"/>² cells is built when an
 /// awake body's box (grown along each axis by its motion over two steps) reaches down into the ground under it, and dropped
-/// when no body has needed it for a while. A patch costs 512 triangles and about a millisecond to build and attach. Wheels
-/// and queries read the heightmap directly (see <see cref="Heightfield"/>), so they need no patches.
+/// when no body has needed it for a while; a sleeping body keeps the ones it lies on. A patch costs 512 triangles and about a
+/// millisecond to build and attach. Wheels and queries read the heightmap directly (see <see cref="Heightfield"/>), so they
+/// need no patches.
 /// </remarks>
 internal sealed class TerrainPatches
 {
