@@ -8,13 +8,13 @@ namespace Groundweave.Engine;
 /// <remarks>
 /// A tile of 1025² samples would be two million triangles; instead a patch of <see cref="PatchCells"/>² cells is built when an
 /// awake body's box (grown along each axis by its motion over two steps) reaches down into the ground under it, and dropped
-/// when no body has needed it for a while; a sleeping body keeps the ones it lies on. A patch costs 512 triangles and about a
-/// millisecond to build and attach. Wheels and queries read the heightmap directly (see <see cref="Heightfield"/>), so they
-/// need no patches.
+/// when no body has needed it for a while; a sleeping body keeps the ones it lies on. A patch is 128 triangles: building,
+/// attaching and dropping one costs in proportion to its triangles, and the steps that do are the physics step's tail, so
+/// patches are small. Wheels and queries read the heightmap directly (see <see cref="Heightfield"/>), so they need no patches.
 /// </remarks>
 internal sealed class TerrainPatches
 {
-    public const int PatchCells = 16;
+    public const int PatchCells = 8;
 
     /// <summary>Steps a patch survives without a body near it.</summary>
     private const int KeepSteps = 25;
@@ -307,7 +307,7 @@ internal sealed class TerrainPatches
     }
 
     /// <summary>A patch's triangles on a static body of their own, so dropping it takes the body out whole.</summary>
-    /// <remarks>On the tile's one static body, taking 512 triangles off it searched all its triangles, patch by patch.</remarks>
+    /// <remarks>On the tile's one static body, taking a patch's triangles off it searched all its triangles, patch by patch.</remarks>
     private sealed class Patch(int x0, int z0, int columns, float[] heights)
     {
         public readonly List<RigidBodyShape> Shapes = new();
