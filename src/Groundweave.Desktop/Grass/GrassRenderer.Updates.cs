@@ -62,6 +62,8 @@ internal sealed unsafe partial class GrassRenderer
             {
                 ReleasePatches(state);
                 state.Layout = job.Result;
+                state.Corner = job.Result?.Input.Corner ?? Vec3.zero;
+                state.HeightsVersion = state.JobHeightsVersion;
                 terrain.drawnDetailVersion = state.TakenDetailVersion;
                 state.Patches = new GrassPatchState[job.Result?.PatchCount ?? 0];
                 for (int i = 0; i < state.Patches.Length; i++)
@@ -78,6 +80,7 @@ internal sealed unsafe partial class GrassRenderer
             GrassTileInput? input = GrassTileInput.Take(terrain, data);
             state.Job = Task.Run(() => input is null ? null : GrassPatchBuilder.Summarise(input));
             state.TakenDetailVersion = data.detailVersion;
+            state.JobHeightsVersion = data.heightsVersion;
             state.Key = key;
             state.Taken = true;
             state.TakenFlush = terrain.flushVersion;
@@ -87,6 +90,9 @@ internal sealed unsafe partial class GrassRenderer
             state.TakenFlush = terrain.flushVersion;
         }
     }
+
+    /// <summary>Whether the ground the shown grass was placed on is drawn where the tile stands now.</summary>
+    internal static bool OnItsGround(GrassTileState state) => GroundShown.Under(state.Terrain, state.Corner, state.HeightsVersion);
 
     private static int Key(Terrain terrain, TerrainData data)
     {

@@ -74,7 +74,7 @@ internal sealed unsafe partial class GrassRenderer : IDisposable
             Poll(state);
             // A terrain without grass kinds has nothing to build: passing it by keeps the frame free of work and allocation.
             if (state.Layout is not null && terrain.drawTreesAndFoliage && QualitySettings.render.GrassDistanceOf(terrain) > 0f
-                && terrain.terrainData.detailPrototypes.Length > 0)
+                && terrain.terrainData.detailPrototypes.Length > 0 && OnItsGround(state))
             {
                 drawn.Add(state);
             }

@@ -215,17 +215,7 @@ internal sealed unsafe partial class TreeRenderer : IDisposable
     }
 
     /// <summary>Whether the ground the shown trees were placed on is drawn where the tile stands now.</summary>
-    /// <remarks>
-    /// A tile moved on with new heights keeps showing its old ground where it was until its new ground is up; trees
-    /// shown meanwhile at the new place stood in the sky, or the old ones under the new ground.
-    /// </remarks>
-    internal static bool OnItsGround(TreeTileState state)
-    {
-        Terrain terrain = state.Terrain;
-        Vec3 corner = terrain.GetPosition();
-        bool sameCorner = corner.x == state.Corner.x && corner.y == state.Corner.y && corner.z == state.Corner.z;
-        return sameCorner && terrain.drawnHeightsVersion >= state.HeightsVersion;
-    }
+    internal static bool OnItsGround(TreeTileState state) => GroundShown.Under(state.Terrain, state.Corner, state.HeightsVersion);
 
     private bool Poll(TreeTileState state)
     {

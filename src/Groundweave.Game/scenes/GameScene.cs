@@ -62,6 +62,10 @@ public static class GameScene
         LandscapeSettings.Apply(terrain, randomWorld: true, startHeight: 0.8f);
         link.terrain = terrain;
 
+        FreeTreeKeeper keeper = new GameObject("Free trees").AddComponent<FreeTreeKeeper>();
+        keeper.terrain = terrain;
+        link.freeTrees = keeper;
+
         // The cover is also the panel a restart shows; the tutorial waits for it to lift, with the car held until it is closed.
         LoadingCover cover = LoadingPanel.Cover("DRIVE", "Building the land around your car");
         cover.terrain = terrain;

@@ -15,6 +15,9 @@ public class SpawnedCarLink : Behaviour
     public CarCameraScript? chaseCamera;
     public Speedometer? speedometer;
 
+    /// <summary>Keeps the trees the car knocks loose; without one they go to the scene's root and stay.</summary>
+    public FreeTreeKeeper? freeTrees;
+
     /// <summary>Height of the car's origin above the ground when it is let go.</summary>
     public float dropHeight = 1.1f;
 
@@ -45,6 +48,17 @@ public class SpawnedCarLink : Behaviour
         if (speedometer)
         {
             speedometer!.car = car.GetComponent<Car>();
+        }
+
+        if (terrain)
+        {
+            TreeKnock knock = car.GetComponent<TreeKnock>() ?? car.AddComponent<TreeKnock>();
+            knock.terrain = terrain;
+            if (freeTrees)
+            {
+                knock.parentTransform = freeTrees!.transform;
+                freeTrees.player = car.transform;
+            }
         }
 
         body = car.GetComponent<Rigidbody>();

@@ -246,8 +246,9 @@ public partial class Groundweave
     // Filled in by the grass code: detailPrototypes from the grass kinds.
     private partial void BuildDetailPrototypes();
 
-    // Filled in by the tree code: treePrototypes, collider templates and spacing radii from the tree kinds.
-    private partial void BuildTreePrototypes();
+    // Filled in by the tree code: treePrototypes, collider templates and spacing radii from the tree kinds. Internal so
+    // that hand-made tiles can have the templates without a grid of generated ones.
+    internal partial void BuildTreePrototypes();
 
     // Filled in by the scattered-object code: the kind's template colliders off and its spacing radius.
     private partial void PrepareGameObjectKind(PropertiesGameObject kind);

@@ -5,7 +5,7 @@ namespace Groundweave.Game;
 
 public partial class Groundweave
 {
-    private partial void BuildTreePrototypes() => treePrototypes = CreateTreePrototypes();
+    internal partial void BuildTreePrototypes() => treePrototypes = CreateTreePrototypes();
 
     /// <summary>Prepares every tree kind: its terrain description, its inactive collider-only template and its spacing radius.</summary>
     /// <remarks>
