@@ -98,6 +98,12 @@ public static class GameScene
         score.totalText = WidgetKit.Label(r, "Score", "SCORE 0", WidgetKit.TopLeft, new Vec2(28f, -24f), new Vec2(320f, 40f), 30f, bold: true);
         score.driftText = WidgetKit.Label(r, "Drift", "", WidgetKit.TopLeft, new Vec2(28f, -66f), new Vec2(320f, 36f), 26f, bold: true, color: WidgetKit.Accent);
         FrameTimeReadout.Add(race, r, new Vec2(28f, -104f));
+        ResetHint hint = race.AddComponent<ResetHint>();
+        hint.reset = reset;
+        Panel hintPanel = WidgetKit.Panel(r, "Reset hint", WidgetKit.BottomCentre, new Vec2(0f, 96f), new Vec2(660f, 56f), WidgetKit.Shade);
+        hint.panel = hintPanel.gameObject;
+        hint.text = WidgetKit.Label(hintPanel.transform, "Reset hint text", "", WidgetKit.Centre, Vec2.zero, new Vec2(640f, 44f), 24f, TextAnchor.MiddleCenter);
+        hintPanel.gameObject.SetActive(false);
 
         Speedometer speedometer = BuildDashboard(r);
 

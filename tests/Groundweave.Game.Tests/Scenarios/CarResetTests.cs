@@ -50,6 +50,31 @@ public sealed class CarResetTests : IDisposable
     }
 
     [Fact]
+    public void ResetHint_CarLyingOnItsRoof_ShowsAfterAMomentNamesTheKeyAndGoesWithTheReset()
+    {
+        var panel = new GameObject("Hint panel");
+        ResetHint hint = panel.AddComponent<ResetHint>();
+        hint.panel = new GameObject("Shown");
+        hint.text = hint.panel.AddComponent<Text>();
+        hint.panel.SetActive(false);
+        (Rigidbody body, CarReset reset) = OverturnedHatchback(new Vec3(0f, 1.5f, 0f), 0f);
+        hint.reset = reset;
+        host.Step();
+        Assert.False(hint.isShowing, "shown before the car had lain there a moment");
+
+        host.RunSeconds(1.6f);
+        Assert.True(hint.isShowing);
+        Assert.Contains("Backspace", hint.text.text);
+
+        reset.RequestReset();
+        host.Step();
+        Assert.False(hint.isShowing, "still shown once the reset was asked for");
+        host.RunSeconds(3f);
+        Assert.True(body.transform.up.y > 0.99f);
+        Assert.False(hint.isShowing, "shown with the car back on its wheels");
+    }
+
+    [Fact]
     public void RequestReset_TreeWhereTheCarStands_SetsItDownClearBehind()
     {
         (Rigidbody body, CarReset reset) = OverturnedHatchback(new Vec3(0f, 1.5f, 0f), 0f);
