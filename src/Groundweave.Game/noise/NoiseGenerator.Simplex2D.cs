@@ -6,9 +6,10 @@ using Groundweave.Engine;
 
 namespace Groundweave.Game;
 
-// The three corners of a triangle side by side in lanes 0–2. On random points the corner branches of the plain form
-// are unpredictable (the middle corner is a coin toss), and a corner seldom lies outside its kernel, so computing all
-// three and masking costs less than guessing wrong.
+// The three corners of a triangle side by side in lanes 0–2 (with AVX-512, all four corners of the cell in lane pairs:
+// see Simplex2DPairs). On random points the corner branches of the plain form are unpredictable (the middle corner is
+// a coin toss), and a corner seldom lies outside its kernel, so computing all three and masking costs less than
+// guessing wrong.
 public static partial class NoiseGenerator
 {
     /// <summary>Simplex gradient noise on triangles in the x–z plane, in about [−1, 1]; y is ignored.</summary>
@@ -19,6 +20,11 @@ public static partial class NoiseGenerator
     /// </remarks>
     public static NoiseSample Simplex2D(Vec3 point, float frequency)
     {
+        if (Avx512F.VL.IsSupported)
+        {
+            return Simplex2DPairs(point, frequency);
+        }
+
         // Lanes (x, x, z, z): the cells and the offsets to them for the corners at 0 and at 1.
         Vector128<float> frequencies = Vector128.Create(frequency);
         Vector128<float> p = PlanePoint(point) * frequencies;

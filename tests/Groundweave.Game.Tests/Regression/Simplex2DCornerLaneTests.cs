@@ -4,8 +4,9 @@ namespace Groundweave.Game.Tests;
 
 public class Simplex2DCornerLaneTests
 {
-    // Simplex2D runs its three corners side by side and masks the ones outside their kernels; summing its public corner
-    // parts with the branches they were written for must give the same bits, signed zeros included.
+    // Simplex2D runs its corners side by side (with AVX-512 both middle candidates too, one picked at the end) and masks
+    // the ones outside their kernels; summing its public corner parts with the branches they were written for must give
+    // the same bits, signed zeros included.
     [Theory]
     [InlineData(0.5f, 0.5f)] // on the diagonal, and on the rim of corner (0, 0): its kernel is exactly 0
     [InlineData(0.3f, 0.3f)] // on the diagonal: a tie, where either middle corner lies beyond its kernel
@@ -19,6 +20,10 @@ public class Simplex2DCornerLaneTests
     [InlineData(2.5e9f, 2.5e9f)] // beyond it: saturated cells
     [InlineData(3e9f, -3e9f)]
     [InlineData(1e20f, 5f)]
+    [InlineData(float.NaN, 0.25f)] // no cell at all: every corner outside its kernel
+    [InlineData(-0f, float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity, float.NegativeInfinity)]
+    [InlineData(16777216f, 16777216f)] // a tie far out, where the floats step by 2 and a cell plus 1 rounds
     public void Simplex2D_EdgePoints_MatchesThePlainSumOfItsCornerParts(float x, float z)
     {
         foreach (float frequency in Frequencies)
