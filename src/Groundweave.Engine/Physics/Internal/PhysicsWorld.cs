@@ -9,9 +9,9 @@ namespace Groundweave.Engine;
 /// <remarks>
 /// NOTE: each physics step runs in this order: colliders and bodies are brought up to date with the scene; transform moves,
 /// kinematic moves, drag and added forces go into the solver; wheels are grouped by body; bodies over ground that changed
-/// are woken and raised out of it; terrain patches are built around bodies; the solver steps (single-threaded and in its deterministic mode, so runs repeat exactly, also
-/// across launches, whose pair hashing is seeded per process), with the wheels solved at the start of
-/// every substep; then dynamic poses go back into the transforms. Main-thread only.
+/// are woken and raised out of it; terrain patches are built around bodies; the solver steps (single-threaded and in its
+/// deterministic mode, so runs repeat exactly, also across launches, whose pair hashing is seeded per process), with the
+/// wheels solved at the start of every substep; then dynamic poses go back into the transforms. Main-thread only.
 /// </remarks>
 internal sealed partial class PhysicsWorld : IEngineSubsystem
 {
