@@ -103,11 +103,7 @@ internal sealed class TerrainPatches
         int cells = Resolution - 1;
         float cellX = Size.x / cells;
         float cellZ = Size.z / cells;
-        int patchesPerSide = (cells + PatchCells - 1) / PatchCells;
-        int px0 = Math.Max(0, (int)MathF.Floor(minX / cellX) / PatchCells);
-        int pz0 = Math.Max(0, (int)MathF.Floor(minZ / cellZ) / PatchCells);
-        int px1 = Math.Min(patchesPerSide - 1, (int)MathF.Floor(maxX / cellX) / PatchCells);
-        int pz1 = Math.Min(patchesPerSide - 1, (int)MathF.Floor(maxZ / cellZ) / PatchCells);
+        (int px0, int pz0, int px1, int pz1) = PatchesUnder(minX, minZ, maxX, maxZ);
         int gx0 = Math.Clamp((int)MathF.Floor(minX / cellX), 0, cells);
         int gz0 = Math.Clamp((int)MathF.Floor(minZ / cellZ), 0, cells);
         int gx1 = Math.Clamp((int)MathF.Ceiling(maxX / cellX), 0, cells);
@@ -140,6 +136,19 @@ internal sealed class TerrainPatches
         }
     }
 
+    /// <summary>The first and last patch columns and rows under a box given in tile-local metres, clamped to the tile.</summary>
+    private (int X0, int Z0, int X1, int Z1) PatchesUnder(float minX, float minZ, float maxX, float maxZ)
+    {
+        int cells = Resolution - 1;
+        float cellX = Size.x / cells;
+        float cellZ = Size.z / cells;
+        int patchesPerSide = (cells + PatchCells - 1) / PatchCells;
+        return (Math.Max(0, (int)MathF.Floor(minX / cellX) / PatchCells),
+            Math.Max(0, (int)MathF.Floor(minZ / cellZ) / PatchCells),
+            Math.Min(patchesPerSide - 1, (int)MathF.Floor(maxX / cellX) / PatchCells),
+            Math.Min(patchesPerSide - 1, (int)MathF.Floor(maxZ / cellZ) / PatchCells));
+    }
+
     /// <summary>Marks the patches already built under the box given in tile-local metres as used, building none.</summary>
     public void Keep(float minX, float minZ, float maxX, float maxZ, long step)
     {
@@ -148,14 +157,7 @@ internal sealed class TerrainPatches
             return;
         }
 
-        int cells = Resolution - 1;
-        float cellX = Size.x / cells;
-        float cellZ = Size.z / cells;
-        int patchesPerSide = (cells + PatchCells - 1) / PatchCells;
-        int px0 = Math.Max(0, (int)MathF.Floor(minX / cellX) / PatchCells);
-        int pz0 = Math.Max(0, (int)MathF.Floor(minZ / cellZ) / PatchCells);
-        int px1 = Math.Min(patchesPerSide - 1, (int)MathF.Floor(maxX / cellX) / PatchCells);
-        int pz1 = Math.Min(patchesPerSide - 1, (int)MathF.Floor(maxZ / cellZ) / PatchCells);
+        (int px0, int pz0, int px1, int pz1) = PatchesUnder(minX, minZ, maxX, maxZ);
         for (int pz = pz0; pz <= pz1; pz++)
         {
             for (int px = px0; px <= px1; px++)
