@@ -62,8 +62,6 @@ internal sealed unsafe partial class GrassRenderer
             {
                 ReleasePatches(state);
                 state.Layout = job.Result;
-                state.Corner = job.Result?.Input.Corner ?? Vec3.zero;
-                state.HeightsVersion = state.JobHeightsVersion;
                 terrain.drawnDetailVersion = state.TakenDetailVersion;
                 state.Patches = new GrassPatchState[job.Result?.PatchCount ?? 0];
                 for (int i = 0; i < state.Patches.Length; i++)
@@ -80,7 +78,6 @@ internal sealed unsafe partial class GrassRenderer
             GrassTileInput? input = GrassTileInput.Take(terrain, data);
             state.Job = Task.Run(() => input is null ? null : GrassPatchBuilder.Summarise(input));
             state.TakenDetailVersion = data.detailVersion;
-            state.JobHeightsVersion = data.heightsVersion;
             state.Key = key;
             state.Taken = true;
             state.TakenFlush = terrain.flushVersion;
@@ -92,7 +89,8 @@ internal sealed unsafe partial class GrassRenderer
     }
 
     /// <summary>Whether the ground the shown grass was placed on is drawn where the tile stands now.</summary>
-    internal static bool OnItsGround(GrassTileState state) => GroundShown.Under(state.Terrain, state.Corner, state.HeightsVersion);
+    internal static bool OnItsGround(GrassTileState state) =>
+        state.Layout is { Input: { } input } && GroundShown.Under(state.Terrain, input.Corner, input.HeightsVersion);
 
     private static int Key(Terrain terrain, TerrainData data)
     {

@@ -16,8 +16,11 @@ internal sealed class GrassTileInput
     public required int heightmapResolution;
     public required Vec3 Size;
 
-    /// <summary>The tile's corner, for the colour noise and the tile's own scatter.</summary>
+    /// <summary>The tile's corner, for the colour noise and the tile's own scatter; the grass stands on the ground drawn there.</summary>
     public required Vec3 Corner;
+
+    /// <summary>The version of <see cref="Heights"/>: the grass is shown once ground at least this new is drawn.</summary>
+    public int HeightsVersion = -1;
     public required float density;
 
     public int PatchesPerSide => detailResolution <= 0 ? 0 : (detailResolution + CellsPerPatch - 1) / CellsPerPatch;
@@ -58,6 +61,7 @@ internal sealed class GrassTileInput
             heightmapResolution = data.heightmapResolution,
             Size = data.size,
             Corner = terrain.GetPosition(),
+            HeightsVersion = data.heightsVersion,
             density = float.IsNaN(density) ? 0f : Math.Clamp(density, 0f, 1f),
         };
     }

@@ -16,12 +16,7 @@ internal sealed class GrassTileState(Terrain terrain)
     public int TakenDetailVersion = -1;
 
     public Task<GrassTileLayout?>? Job;
-    public int JobHeightsVersion = -1;
     public GrassTileLayout? Layout;
-
-    /// <summary>Where the tile stood and which heights it had when the shown layout's inputs were taken: its grass stands on that ground.</summary>
-    public Vec3 Corner;
-    public int HeightsVersion = -1;
     public GrassPatchState[] Patches = [];
 
     /// <summary>Tile corner − the frame's reference point, computed in double.</summary>

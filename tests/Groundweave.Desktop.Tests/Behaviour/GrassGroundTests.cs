@@ -15,7 +15,20 @@ public sealed class GrassGroundTests
     {
         using var host = HeadlessEngine.Start();
         Terrain terrain = new GameObject("Tile").AddComponent<Terrain>();
-        var state = new GrassTileState(terrain) { Corner = Vec3.zero, HeightsVersion = 3 };
+        var input = new GrassTileInput
+        {
+            Kinds = [],
+            Counts = [],
+            detailResolution = 0,
+            CellsPerPatch = 1,
+            Heights = [],
+            heightmapResolution = 0,
+            Size = Vec3.one,
+            Corner = Vec3.zero,
+            HeightsVersion = 3,
+            density = 1f,
+        };
+        var state = new GrassTileState(terrain) { Layout = new GrassTileLayout { Input = input, BoundsMin = [], BoundsMax = [], FullQuads = [] } };
         terrain.transform.position = new Vec3(cornerX, 0f, 0f);
         terrain.drawnHeightsVersion = drawnHeights;
 
