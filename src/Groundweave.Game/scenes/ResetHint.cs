@@ -21,6 +21,8 @@ public class ResetHint : Behaviour
     private const float StillSpeed = 2f;
 
     private float tipped;
+    private GameObject? watched;
+    private Rigidbody? body;
     private KeyCode shownKey = KeyCode.None;
 
     /// <summary>True while the hint is up.</summary>
@@ -29,8 +31,14 @@ public class ResetHint : Behaviour
     protected override void Update()
     {
         GameObject? car = reset && reset!.controls ? reset.controls!.Car : null;
-        Rigidbody? body = car ? car!.GetComponent<Rigidbody>() : null;
-        bool lying = body is not null && body.transform.up.y < TippedUp && body.velocity.magnitude < StillSpeed && !reset!.isPending;
+        if (!ReferenceEquals(car, watched))
+        {
+            // Looked up once per car, not every frame.
+            watched = car;
+            body = car ? car!.GetComponent<Rigidbody>() : null;
+        }
+
+        bool lying = body is not null && body && body.transform.up.y < TippedUp && body.velocity.magnitude < StillSpeed && !reset!.isPending;
         tipped = lying ? tipped + Time.deltaTime : 0f;
         bool show = tipped >= delay;
         if (panel && panel!.activeSelf != show)

@@ -96,8 +96,6 @@ public class TreeKnock : Behaviour
                 }
             }
         }
-
-        hits.Clear();
     }
 
     private void Knock(Vec3 foot)
